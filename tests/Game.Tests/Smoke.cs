@@ -1,0 +1,1 @@
+namespace Game.Tests; public class Smoke { [Xunit.Fact] public void Builds() { } }
