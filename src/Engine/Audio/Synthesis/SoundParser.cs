@@ -64,17 +64,18 @@ internal sealed class SoundParser
         Finish();
     }
 
-    private void Fail(string message)
+    private void Fail(string message, int line = 0)
     {
+        if (line == 0) line = _lineNo;
         if (_current != null)
         {
             if (!_broken)
-                _result.Errors.Add($"{_file}:{_lineNo}: {message}; sound \"{_current.Key}\" skipped");
+                _result.Errors.Add($"{_file}:{line}: {message}; sound \"{_current.Key}\" skipped");
             _broken = true;
         }
         else
         {
-            _result.Errors.Add($"{_file}:{_lineNo}: {message}");
+            _result.Errors.Add($"{_file}:{line}: {message}");
         }
     }
 
@@ -224,10 +225,10 @@ internal sealed class SoundParser
         if (cur == null) return;
         if (!_broken)
         {
-            string? problem = Validate(cur);
+            string? problem = Validate(cur, out int line);
             if (problem != null)
             {
-                Fail(problem);
+                Fail(problem, line);
             }
             else
             {
@@ -239,27 +240,26 @@ internal sealed class SoundParser
         _broken = false;
     }
 
-    private string? Validate(SoundDef d)
+    private static string? Validate(SoundDef d, out int line)
     {
+        line = d.Line;
         if (d is EffectDef fx)
         {
-            _lineNo = fx.Line;
             if (fx.Voices.Count == 0) return "sound has no voices";
             return null;
         }
         var m = (MusicDef)d;
-        _lineNo = m.Line;
         if (m.Tracks.Count == 0) return "music has no tracks";
         foreach (var tr in m.Tracks)
         {
             if (tr.Events.Count == 0 || tr.LengthBeats <= 0)
             {
-                _lineNo = tr.Line;
+                line = tr.Line;
                 return tr.IsDrum ? "drum has no pattern" : "track has no notes";
             }
             if (tr.LengthBeats > m.TotalBeats + 1e-3f)
             {
-                _lineNo = tr.Line;
+                line = tr.Line;
                 return $"{(tr.IsDrum ? "drum" : "track")} is {Fmt(tr.LengthBeats)} beats, longer than the loop's {Fmt(m.TotalBeats)}";
             }
         }
