@@ -81,6 +81,19 @@ public class ClipAnimationTests : IDisposable
         Assert.Equal(0f, glow.color.a, 2);
     }
 
+    [Fact]
+    public void CurvesReachTheEnginesRenderersAndImages()
+    {
+        var clip = new AnimationClip("fade").Alpha("sprite", (0, 1), (1, 0)).Fill("bar", (0, 0), (1, 1));
+        var (go, anim, _) = Make(clip);
+        var sprite = new GameObject("sprite", go.transform).AddComponent<Engine.Rendering.SpriteRenderer>();
+        var bar = new GameObject("bar", go.transform).AddComponent<Engine.UI.Image>();
+        anim.Play("fade");
+        _host.Step(31);
+        Assert.Equal(0.5f, sprite.color.a, 2);
+        Assert.Equal(0.5f, bar.fillAmount, 2);
+    }
+
     [Theory]
     [InlineData(1f)]   // one event per frame or less
     [InlineData(30f)]  // a frame of 0.5 s jumps over several events
