@@ -6,7 +6,11 @@ namespace Engine.RaylibBackend.Graphics;
 public sealed class LoadedFont
 {
     public Font Font;
+    /// <summary>raylib's size of the atlas: ascent minus descent in pixels.</summary>
     public int PixelSize;
+    public FontMetrics Metrics;
+    /// <summary>The em size of the atlas in pixels.</summary>
+    public float EmPixels => PixelSize / Metrics.HeightPerEm;
     public readonly Dictionary<int, int> GlyphIndex = new();
     public int FallbackIndex;   // '?' (or the first glyph) for characters the font lacks
     public bool Valid => Font.Texture.Id != 0;
@@ -29,6 +33,7 @@ public sealed class FontCache : IDisposable
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<(string Path, int Size), Entry> _entries = new();
+    readonly Dictionary<string, FontMetrics> _metrics = new(StringComparer.Ordinal);
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     readonly List<(string, int)> _sweep = new();
     readonly Action<string> _log;
@@ -39,21 +44,29 @@ public sealed class FontCache : IDisposable
 
     public FontCache(Action<string> log) => _log = log;
 
-    /// <summary>The TTF <paramref name="file"/> at the cached size bucket covering <paramref name="pixelSize"/>.</summary>
-    public LoadedFont? Get(string file, float pixelSize)
+    /// <summary>The font's vertical metrics (read once per file).</summary>
+    public FontMetrics MetricsOf(string file)
     {
-        var size = ScaleBuckets.FontSizeBucket(pixelSize);
+        if (!_metrics.TryGetValue(file, out var m)) _metrics[file] = m = FontMetrics.ReadFile(file);
+        return m;
+    }
+
+    /// <summary>The TTF <paramref name="file"/> at the cached size bucket covering an em of <paramref name="emPixels"/>.</summary>
+    public LoadedFont? Get(string file, float emPixels)
+    {
+        var metrics = MetricsOf(file);
+        var size = ScaleBuckets.FontSizeBucket(emPixels * metrics.HeightPerEm);
         if (_entries.TryGetValue((file, size), out var e))
         {
             e.LastUsedFrame = _frame;
             return e.Font;
         }
-        e = new Entry { LastUsedFrame = _frame, Font = Load(file, size) };
+        e = new Entry { LastUsedFrame = _frame, Font = Load(file, size, metrics) };
         _entries[(file, size)] = e;
         return e.Font;
     }
 
-    unsafe LoadedFont? Load(string file, int size)
+    unsafe LoadedFont? Load(string file, int size, FontMetrics metrics)
     {
         if (!File.Exists(file))
         {
@@ -67,7 +80,7 @@ public sealed class FontCache : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var loaded = new LoadedFont { Font = font, PixelSize = size };
+        var loaded = new LoadedFont { Font = font, PixelSize = size, Metrics = metrics };
         for (var i = 0; i < font.GlyphCount; i++) loaded.GlyphIndex[font.Glyphs[i].Value] = i;
         loaded.FallbackIndex = loaded.GlyphIndex.TryGetValue('?', out var q) ? q : 0;
         return loaded;

@@ -41,6 +41,9 @@ public sealed class SvgRasterizer : IDisposable
         return bitmap;
     }
 
+    /// <summary>The parsed picture (owned by this rasteriser), or null when unreadable.</summary>
+    public SKPicture? Picture(string key, string? file, string? svgText) => Document(key, file, svgText)?.Picture;
+
     /// <summary>The document's own size in SVG units (its picture bounds), or zero when unreadable.</summary>
     public (float Width, float Height) Size(string key, string? file, string? svgText)
     {
