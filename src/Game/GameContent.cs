@@ -18,5 +18,10 @@ public static class GameContent
     public static void ResetStatics()
     {
         Load.Settings.Unload();
+        Components.Sound.SoundManager_Base.ResetStatic();
+        Language.LanguageManager.ResetStatics();
+        Language.LanguageComponent.ResetStatics();
+        ScreenSize.ResetStatics();
+        Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
     }
 }

@@ -111,6 +111,28 @@ public class SkeletonAnimationTests : IDisposable
     }
 
     [Fact]
+    public void OutsideStrictMode_UnknownNamesAreLoggedOnceAndIgnored()
+    {
+        var host = new HeadlessHost(strict: false);
+        try
+        {
+            var sa = MakeCharacter("b");
+            host.Step(2);
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.Null(sa.state.SetAnimation(0, "nope", true));
+                sa.Skin = "nope";
+            }
+            host.Step(2);
+            Assert.Equal("b", sa.CurrentAnimationName);
+            Assert.Equal("default", sa.Skin);
+            Assert.Single(host.Log, l => l.Contains("animation \"nope\""));
+            Assert.Single(host.Log, l => l.Contains("skin \"nope\""));
+        }
+        finally { host.Detach(); }
+    }
+
+    [Fact]
     public void SkinSetBeforeTheRigIsAppliedWhenItArrives()
     {
         var go = new GameObject("hero");

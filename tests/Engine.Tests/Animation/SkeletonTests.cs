@@ -78,6 +78,7 @@ public class SkeletonTests
         var defaultBody = body.Attachment;
         var defaultEyes = eyes.Attachment;
         Assert.NotNull(defaultBody);
+        Assert.Equal((20f, 40f), (defaultBody!.Sprite!.width, defaultBody.Sprite.height)); // generated shape art
         Assert.Equal("default", sk.Skin.Name);
 
         Assert.True(sk.SetSkin("night"));

@@ -136,6 +136,7 @@ internal sealed class ClipPlayer
     void Sample(AnimationClip clip, float at)
     {
         var curves = clip.Curves;
+        if (_bindings.Length < curves.Count) Array.Resize(ref _bindings, curves.Count); // curves added after Play
         for (int i = 0; i < curves.Count; i++)
         {
             ref var b = ref _bindings[i];

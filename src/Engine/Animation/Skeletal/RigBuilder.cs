@@ -3,7 +3,8 @@ using Engine.Rendering;
 
 namespace Engine.Animation;
 
-public enum ShapeKind { Rect, Ellipse }
+/// <summary>Flat shapes a rig can draw without an SVG file. A capsule is a rectangle with fully rounded ends (a limb).</summary>
+public enum ShapeKind { Rect, Ellipse, Capsule }
 
 /// <summary>Builds a <see cref="SkeletonData"/> in code from SVG parts. Bones are listed parents first; a slot shows
 /// the attachment keyed by its own name in the setup pose. Mistakes in a rig (an unknown bone, a slot defined twice)
@@ -189,11 +190,15 @@ public sealed class RigBuilder
         string w = width.ToString(inv), h = height.ToString(inv);
         string hex = string.Create(inv, $"#{To255(fill.r):X2}{To255(fill.g):X2}{To255(fill.b):X2}");
         string opacity = fill.a.ToString(inv);
-        string body = kind == ShapeKind.Ellipse
-            ? $"<ellipse cx=\"{(width / 2).ToString(inv)}\" cy=\"{(height / 2).ToString(inv)}\" rx=\"{(width / 2).ToString(inv)}\" ry=\"{(height / 2).ToString(inv)}\" fill=\"{hex}\" fill-opacity=\"{opacity}\"/>"
-            : $"<rect width=\"{w}\" height=\"{h}\" fill=\"{hex}\" fill-opacity=\"{opacity}\"/>";
+        string radius = (MathF.Min(width, height) / 2).ToString(inv);
+        string body = kind switch
+        {
+            ShapeKind.Ellipse => $"<ellipse cx=\"{(width / 2).ToString(inv)}\" cy=\"{(height / 2).ToString(inv)}\" rx=\"{(width / 2).ToString(inv)}\" ry=\"{(height / 2).ToString(inv)}\" fill=\"{hex}\" fill-opacity=\"{opacity}\"/>",
+            ShapeKind.Capsule => $"<rect width=\"{w}\" height=\"{h}\" rx=\"{radius}\" ry=\"{radius}\" fill=\"{hex}\" fill-opacity=\"{opacity}\"/>",
+            _ => $"<rect width=\"{w}\" height=\"{h}\" fill=\"{hex}\" fill-opacity=\"{opacity}\"/>",
+        };
         string svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\" viewBox=\"0 0 {w} {h}\">{body}</svg>";
-        return Sprite.FromSvgText("rig-shape:" + key, svg);
+        return Sprite.FromSvgText($"rig-shape:{key}:{kind}:{w}x{h}:{hex}:{opacity}", svg);
     }
 
     static int To255(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
