@@ -89,7 +89,7 @@ public static class LanguageContent
             {
                 if (c.LanguageId == LanguageManager.DefaultLanguage)
                     throw new GameStartException($"{ex.Message}. English is the required language, so the game cannot start.", ex);
-                Debug.LogError($"{ex.Message}. {c.Name} falls back to English.");
+                Debug.LogError($"{ex.Message}. {c.LanguageId} falls back to English.");
             }
         }
     }
