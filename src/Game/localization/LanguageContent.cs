@@ -56,7 +56,7 @@ public static class LanguageContent
             {
                 if (lang.Id == LanguageManager.DefaultLanguage)
                     throw new GameStartException($"The English string table was not found at '{file ?? "assets/strings/" + lang.Table}'; the game cannot start without it.");
-                Debug.LogError($"The {lang.Name} string table was not found at '{file}'; that language falls back to English.");
+                Debug.LogError($"The {lang.Id} string table was not found at '{file}'; that language falls back to English.");
                 continue;
             }
             var container = new LanguageContainer
