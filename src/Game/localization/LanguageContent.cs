@@ -56,7 +56,7 @@ public static class LanguageContent
             {
                 if (lang.Id == LanguageManager.DefaultLanguage)
                     throw new GameStartException($"The English string table was not found at '{file ?? "assets/strings/" + lang.Table}'; the game cannot start without it.");
-                Debug.LogError($"The {lang.Name} string table was not found at '{file}'; that language falls back to English.");
+                Debug.LogError($"The {lang.Id} string table was not found at '{file}'; that language falls back to English.");
                 continue;
             }
             var container = new LanguageContainer
@@ -89,7 +89,7 @@ public static class LanguageContent
             {
                 if (c.LanguageId == LanguageManager.DefaultLanguage)
                     throw new GameStartException($"{ex.Message}. English is the required language, so the game cannot start.", ex);
-                Debug.LogError($"{ex.Message}. {c.Name} falls back to English.");
+                Debug.LogError($"{ex.Message}. {c.LanguageId} falls back to English.");
             }
         }
     }

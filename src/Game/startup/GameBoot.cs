@@ -17,18 +17,17 @@ public static class GameBoot
     public const string ManagerName = "MainManager";
 
     /// <summary>
-    /// Starts on <paramref name="scenePath"/> (the first scene when null). Throws
+    /// Starts on <paramref name="scenePath"/> (the first scene when null), as the executable does. Throws
     /// <see cref="GameStartException"/> with a one-line message when the game cannot start.
     /// </summary>
     public static AsyncOperation Start(string? scenePath = null)
     {
         GameContent.RegisterAll();
-        LanguageContent.CheckTables();
         if (string.IsNullOrEmpty(scenePath) || scenePath == FirstScenePath)
             return SceneManager.LoadSceneAsync(FirstScenePath);
         if (!SceneRegistry.Has(scenePath))
             throw new GameStartException($"There is no scene '{scenePath}'. Scenes: {string.Join(", ", SceneRegistry.Paths.Order(StringComparer.Ordinal))}");
-        CreateBootObjects();
+        GameContent.Boot(scenePath);
         Debug.Log($"Starting on scene {scenePath}");
         return SceneManager.LoadSceneAsync(scenePath);
     }
