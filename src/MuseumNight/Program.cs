@@ -1,1 +1,226 @@
-Console.WriteLine("Museum Night");
+using Engine;
+using Engine.RaylibBackend;
+using Engine.RaylibBackend.Platform;
+using MuseumNight;
+
+return App.Run(args);
+
+namespace MuseumNight
+{
+    public static class App
+    {
+        public const float HeadlessStep = 1f / 60f;
+        public const string StoreFileName = "settings.json";
+        public const string LogFileName = "museum-night.log";
+
+        public static int Run(string[] args)
+        {
+            var options = CommandLine.Parse(args, out var error);
+            if (options is null) return UsageError(error!);
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            if (options.CheckImage is { } image)
+            {
+                var result = ImageCheck.CheckFile(image);
+                Console.WriteLine(result.Message);
+                return result.Ok ? 0 : 1;
+            }
+            if (options.Headless && options.Bench) return UsageError("--bench measures the window; it cannot run with --headless");
+            if (options.Headless && options.Fullscreen) return UsageError("--fullscreen needs a window; it cannot run with --headless");
+
+            var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return UsageError($"option --data-dir: cannot create '{dataDir}': {e.Message}");
+            }
+            var logFile = Path.GetFullPath(options.LogFile ?? Path.Combine(dataDir, LogFileName));
+            try { Debug.OpenLogFile(logFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
+            }
+
+            try
+            {
+                return Play(options, dataDir);
+            }
+            catch (Game.GameStartException e)
+            {
+                // The game's content cannot start (say, a broken English string table): one line, no trace.
+                Debug.ConsoleEnabled = false;
+                Debug.LogError(e.Message);
+                Console.Error.WriteLine($"MuseumNight: {e.Message}");
+                return 1;
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile}");
+                TrySave();
+                return 3;
+            }
+            finally
+            {
+                Debug.CloseLogFile();
+            }
+        }
+
+        static int UsageError(string message)
+        {
+            Console.Error.WriteLine($"MuseumNight: {message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        static void TrySave()
+        {
+            try { PlayerPrefs.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not save the settings: {e.Message}"); }
+        }
+
+        static int Play(LaunchOptions options, string dataDir)
+        {
+            Runtime.Reset(new RuntimeOptions
+            {
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+                Seed = options.Seed,
+            });
+            if (options.Seed is int seed) Engine.Random.InitState(seed);
+            Application.persistentDataPath = dataDir;
+            PlayerPrefs.Store = new FileKeyValueStore(Path.Combine(dataDir, StoreFileName));
+
+            // Content: the demo always, then the game's.
+            DemoScene.Register();
+            GameEntry.Register();
+            var firstScene = GameEntry.FirstScene;
+            if (firstScene != null && !SceneRegistry.Has(firstScene)) firstScene = null;
+            var scene = options.Scene ?? firstScene ?? DemoScene.Path;
+            if (!SceneRegistry.Has(scene))
+            {
+                var known = string.Join(", ", SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal));
+                Debug.CloseLogFile();
+                return UsageError($"option --scene: no scene '{scene}' (known: {known})");
+            }
+
+            if (options.InputScript is { } scriptFile)
+            {
+                if (!ScriptedInput.TryStart(scriptFile, out var scriptError))
+                {
+                    Debug.CloseLogFile();
+                    return UsageError($"option --input-script: {scriptError}");
+                }
+            }
+
+            if (firstScene != null && scene != firstScene && scene != DemoScene.Path) GameEntry.Boot(scene);
+            SceneManager.LoadSceneAsync(scene);
+
+            var code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            TrySave();
+            Application.Quit();
+            return code;
+        }
+
+        /// <summary>No window and no audio device: every frame advances exactly 1/60 s.</summary>
+        static int RunHeadless(LaunchOptions options)
+        {
+            var frames = 0;
+            while (!Application.isQuitting && (options.Frames is not int n || frames < n))
+            {
+                Runtime.Frame(HeadlessStep);
+                frames++;
+            }
+            if (options.Screenshot is { } file)
+            {
+                var ok = OffscreenShot.Save(file, options.Width, options.Height, out var error);
+                if (!ok)
+                {
+                    Console.Error.WriteLine($"MuseumNight: {error}");
+                    return 1;
+                }
+            }
+            return 0;
+        }
+
+        static int RunWindow(LaunchOptions options)
+        {
+            using var host = new DesktopHost(new WindowSettings
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                VSync = !options.Bench,
+            });
+            if (!host.TryOpen(out var error))
+            {
+                Console.Error.WriteLine($"MuseumNight: {error}");
+                return 1;
+            }
+
+            var frames = 0;
+            var bench = options.Bench ? new FrameTimer() : null;
+            var first = true;
+            while (!host.CloseRequested && !Application.isQuitting && (options.Frames is not int n || frames < n))
+            {
+                var dt = first ? HeadlessStep : host.FrameSeconds;
+                first = false;
+                host.PollInput(dt);
+                Runtime.Frame(dt);
+                frames++;
+                var last = options.Frames is int limit && frames >= limit;
+                if (last && options.Screenshot is { } shot) host.RequestScreenshot(shot);
+                host.Present();
+                bench?.Tick();
+            }
+            // A window closed before the last frame still leaves the picture it showed.
+            if (options.Screenshot is { } file && !host.ScreenshotSaved && !host.CloseRequested)
+            {
+                host.RequestScreenshot(file);
+                host.Present();
+            }
+            if (bench != null) Console.WriteLine(bench.Report(host.WindowWidth, host.WindowHeight));
+            if (options.Screenshot is { } png)
+            {
+                if (!host.ScreenshotSaved)
+                {
+                    Console.Error.WriteLine($"MuseumNight: could not save the screenshot to {png}");
+                    return 1;
+                }
+                Debug.Log($"Screenshot saved: {png}");
+            }
+            return 0;
+        }
+    }
+
+    /// <summary>Frame times of the window, for --bench.</summary>
+    sealed class FrameTimer
+    {
+        const int Warmup = 30;
+        readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        readonly List<double> _ms = new(4096);
+        long _last;
+        int _count;
+
+        public void Tick()
+        {
+            var now = _clock.ElapsedTicks;
+            if (_count++ >= Warmup) _ms.Add((now - _last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            _last = now;
+        }
+
+        public string Report(int w, int h)
+        {
+            if (_ms.Count == 0) return "bench: too few frames to measure (use --frames 300 or more)";
+            _ms.Sort();
+            var mean = _ms.Average();
+            var p99 = _ms[Math.Min(_ms.Count - 1, (int)(_ms.Count * 0.99))];
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench: {_ms.Count} frames at {w}x{h}: {1000.0 / mean:F1} fps (mean {mean:F2} ms, median {_ms[_ms.Count / 2]:F2} ms, p99 {p99:F2} ms)");
+        }
+    }
+}

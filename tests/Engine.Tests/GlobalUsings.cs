@@ -4,6 +4,7 @@ global using Engine.Testing;
 global using Xunit;
 global using Random = Engine.Random;
 global using Debug = Engine.Debug;
+global using Object = Engine.EngineObject;
 
 // Engine state is global: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

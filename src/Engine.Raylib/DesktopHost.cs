@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.RaylibBackend.Graphics;
+using Engine.RaylibBackend.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop side of a frame: the window, input from the mouse and keyboard, and drawing the
+/// engine's draw list. The executable runs the loop:
+/// <c>PollInput(); Runtime.Frame(dt); Present();</c>
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly WindowSettings _settings;
+    readonly DrawList _list = new();
+    readonly Tilt _tilt = new();
+    DrawListRenderer? _renderer;
+    string? _screenshotFile;
+    Vector2 _lastMouse = new(float.NaN, float.NaN);
+    bool _focused = true;
+    bool _tiltSent;
+    bool _screenshotSaved;
+
+    public DesktopHost(WindowSettings settings) => _settings = settings;
+
+    public DrawListRenderer? Renderer => _renderer;
+    public Tilt Tilt => _tilt;
+    public int WindowWidth => Raylib.GetScreenWidth();
+    public int WindowHeight => Raylib.GetScreenHeight();
+
+    /// <summary>Opens the window and sets up drawing; false with a one-line reason when it cannot.</summary>
+    public bool TryOpen(out string? error)
+    {
+        if (!DesktopWindow.TryOpen(_settings, out error)) return false;
+        var defaultFont = AssetFolder.PathOf("fonts", "Arimo-Regular.ttf");
+        _renderer = new DrawListRenderer(
+            new TextureCache(new SvgRasterizer(LogOnce)),
+            new FontCache(LogOnce),
+            defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
+        UpdateScreen();
+        return true;
+    }
+
+    static void LogOnce(string message) => Debug.LogWarning(message);
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => DesktopWindow.CloseRequested;
+
+    /// <summary>Real seconds the last frame took.</summary>
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    /// <summary>Reads this frame's mouse, keyboard and tilt into the engine, and handles the window keys.</summary>
+    public void PollInput(float dt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            DesktopWindow.ToggleFullscreen();
+        UpdateScreen();
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+
+        // Losing focus lifts everything, or a key let go elsewhere would stay held.
+        var focused = Raylib.IsWindowFocused();
+        if (!focused && _focused) InputFeed.ReleaseAll();
+        _focused = focused;
+
+        // The left button is finger 0; the pointer also hovers while it is up.
+        var mouse = ScreenFit.WindowToScreen(Raylib.GetMousePosition(), w, h);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) InputFeed.PointerDown(0, mouse);
+        else if (mouse != _lastMouse && Raylib.IsCursorOnScreen()) InputFeed.PointerMove(0, mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) InputFeed.PointerUp(0, mouse);
+        _lastMouse = mouse;
+        for (var b = 1; b <= 2; b++)
+        {
+            var button = b == 1 ? MouseButton.Right : MouseButton.Middle;
+            if (Raylib.IsMouseButtonPressed(button)) InputFeed.MouseButton(b, true);
+            if (Raylib.IsMouseButtonReleased(button)) InputFeed.MouseButton(b, false);
+        }
+
+        foreach (var (rk, ek) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressed(rk)) InputFeed.KeyDown(ek);
+            if (Raylib.IsKeyReleased(rk)) InputFeed.KeyUp(ek);
+        }
+
+        var dir = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) dir--;
+        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) dir++;
+        float? pointer = null;
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) && w > 0)
+            pointer = Raylib.GetMousePosition().X / w * 2f - 1f;
+        var before = _tilt.X;
+        _tilt.Update(dt, dir, pointer);
+        if (_tilt.X != before || !_tiltSent)
+        {
+            InputFeed.Tilt(_tilt.Acceleration);
+            _tiltSent = true;
+        }
+    }
+
+    void UpdateScreen()
+    {
+        var (sw, sh) = ScreenFit.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.width = sw;
+        Screen.height = sh;
+        Screen.fullScreen = DesktopWindow.IsFullscreen;
+    }
+
+    /// <summary>Saves the next presented frame as PNG.</summary>
+    public void RequestScreenshot(string file)
+    {
+        _screenshotFile = file;
+        _screenshotSaved = false;
+    }
+
+    public bool ScreenshotSaved => _screenshotSaved;
+
+    /// <summary>Builds the draw list from the scene and draws it; swaps buffers and polls events.</summary>
+    public void Present()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        DrawListBuilder.Build(_list, w, h);
+        Raylib.BeginDrawing();
+        _renderer!.Render(_list, w, h);
+        if (_screenshotFile is { } file)
+        {
+            _screenshotFile = null;
+            _screenshotSaved = SaveFramebuffer(file);
+        }
+        Raylib.EndDrawing();
+        _renderer.EndFrame();
+    }
+
+    /// <summary>Reads the back buffer (before the swap) and writes it as PNG.</summary>
+    static bool SaveFramebuffer(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(image, file);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_renderer != null)
+        {
+            _renderer.Textures.Dispose();
+            _renderer.Fonts.Dispose();
+            _renderer.Dispose();
+            _renderer = null;
+        }
+        DesktopWindow.Close();
+    }
+}

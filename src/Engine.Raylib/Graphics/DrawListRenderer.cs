@@ -1,0 +1,516 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Raylib_cs;
+using EColor = Engine.Color;
+
+namespace Engine.RaylibBackend.Graphics;
+
+/// <summary>
+/// Draws the engine's draw list with raylib: letterbox bars, textured affine quads, solid rects,
+/// stencil masks, partial (filled) images and TTF text. Sprite textures hold premultiplied alpha,
+/// so quads blend with (ONE, ONE_MINUS_SRC_ALPHA) and tints are premultiplied too.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    // Fragments of a mask sprite below this coverage do not enter the stencil.
+    const float MaskAlphaCutoff = 0.5f;
+
+    const string MaskFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float cutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (texel.a < cutoff) discard;
+            finalColor = texel;
+        }
+        """;
+
+    readonly TextureCache _textures;
+    readonly FontCache _fonts;
+    readonly string? _defaultFontFile;
+    Shader _maskShader;
+    bool _shaderReady;
+
+    // Per-frame state.
+    bool _writingMask;
+    MaskMode _stencilMode;
+    bool _stencilOn;
+    bool _textBlend;
+
+    // Scratch for the radial fill polygon and text line breaks; reused every frame.
+    readonly Vector2[] _fan = new Vector2[8];
+    readonly List<Line> _lines = new();
+
+    struct Line
+    {
+        public int Start, End;  // [Start, End) into the text
+        public float Width;
+    }
+
+    public DrawListRenderer(TextureCache textures, FontCache fonts, string? defaultFontFile)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _defaultFontFile = defaultFontFile;
+    }
+
+    public TextureCache Textures => _textures;
+    public FontCache Fonts => _fonts;
+
+    void EnsureShader()
+    {
+        if (_shaderReady) return;
+        _shaderReady = true;
+        _maskShader = Raylib.LoadShaderFromMemory(null, MaskFragmentShader);
+        var loc = Raylib.GetShaderLocation(_maskShader, "cutoff");
+        Raylib.SetShaderValue(_maskShader, loc, MaskAlphaCutoff, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Draws the list into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
+    public void Render(DrawList list, int screenWidth, int screenHeight)
+    {
+        EnsureShader();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Gl.StencilMask(0xFF);
+        Gl.ClearStencil(0);
+        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+        Gl.StencilMask(0);
+
+        var vp = list.Viewport;
+        int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y);
+        int vw = (int)MathF.Round(vp.x + vp.width) - vx, vh = (int)MathF.Round(vp.y + vp.height) - vy;
+        if (vw <= 0 || vh <= 0) { vx = 0; vy = 0; vw = screenWidth; vh = screenHeight; }
+        Raylib.BeginScissorMode(vx, vy, vw, vh);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _textBlend = false;
+        _writingMask = false;
+        _stencilOn = false;
+        _stencilMode = MaskMode.None;
+
+        var clear = list.ClearColor;
+        var cc = Premultiplied(clear with { a = 1f });
+        SolidQuad(new Vector2(vx, vy), new Vector2(vx + vw, vy), new Vector2(vx + vw, vy + vh), new Vector2(vx, vy + vh), cc);
+
+        var commands = CollectionsMarshal.AsSpan(list.Commands);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.MaskBegin: BeginMaskWrite(); break;
+                case DrawKind.MaskEnd: EndMaskWrite(); break;
+                case DrawKind.ClearMask:
+                    Rlgl.DrawRenderBatchActive();
+                    Gl.StencilMask(0xFF);
+                    Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+                    Gl.StencilMask(_writingMask ? 0xFFu : 0u);
+                    break;
+                case DrawKind.Sprite:
+                    UseStencil(c.Mask);
+                    UseTextBlend(false);
+                    DrawSprite(in c);
+                    break;
+                case DrawKind.Rect:
+                    UseStencil(c.Mask);
+                    UseTextBlend(false);
+                    DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f);
+                    break;
+                case DrawKind.Text:
+                    if (_writingMask) break;    // text never shapes a mask
+                    UseStencil(c.Mask);
+                    UseTextBlend(true);
+                    DrawText(in c);
+                    break;
+            }
+        }
+
+        if (_writingMask) EndMaskWrite();
+        Rlgl.DrawRenderBatchActive();
+        if (_stencilOn) Gl.Disable(Gl.STENCIL_TEST);
+        _stencilOn = false;
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Call once per frame after rendering: lets the caches unload what went unused.</summary>
+    public void EndFrame()
+    {
+        _textures.EndFrame();
+        _fonts.EndFrame();
+    }
+
+    void BeginMaskWrite()
+    {
+        if (_writingMask) return;
+        Rlgl.DrawRenderBatchActive();
+        _writingMask = true;
+        Gl.Enable(Gl.STENCIL_TEST);
+        _stencilOn = true;
+        _stencilMode = (MaskMode)(-1);
+        Gl.StencilFunc(Gl.ALWAYS, 1, 0xFF);
+        Gl.StencilOp(Gl.KEEP, Gl.KEEP, Gl.REPLACE);
+        Gl.StencilMask(0xFF);
+        Rlgl.ColorMask(false, false, false, false);
+        Raylib.BeginShaderMode(_maskShader);
+    }
+
+    void EndMaskWrite()
+    {
+        if (!_writingMask) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.ColorMask(true, true, true, true);
+        Gl.StencilMask(0);
+        Gl.StencilOp(Gl.KEEP, Gl.KEEP, Gl.KEEP);
+        _writingMask = false;
+        _stencilMode = (MaskMode)(-1);   // force the next draw to set its test
+    }
+
+    void UseStencil(MaskMode mode)
+    {
+        if (_writingMask || mode == _stencilMode) return;
+        Rlgl.DrawRenderBatchActive();
+        _stencilMode = mode;
+        switch (mode)
+        {
+            case MaskMode.VisibleInsideMask:
+                if (!_stencilOn) { Gl.Enable(Gl.STENCIL_TEST); _stencilOn = true; }
+                Gl.StencilFunc(Gl.EQUAL, 1, 0xFF);
+                break;
+            case MaskMode.VisibleOutsideMask:
+                if (!_stencilOn) { Gl.Enable(Gl.STENCIL_TEST); _stencilOn = true; }
+                Gl.StencilFunc(Gl.NOTEQUAL, 1, 0xFF);
+                break;
+            default:
+                if (_stencilOn) { Gl.Disable(Gl.STENCIL_TEST); _stencilOn = false; }
+                break;
+        }
+    }
+
+    void UseTextBlend(bool text)
+    {
+        if (text == _textBlend) return;
+        Rlgl.DrawRenderBatchActive();
+        _textBlend = text;
+        // Glyph atlases are white with straight coverage alpha, unlike the premultiplied sprites.
+        Raylib.BeginBlendMode(text ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
+    }
+
+    void DrawSprite(in DrawCommand c)
+    {
+        var sprite = c.Sprite;
+        if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return;
+        var ppu = PixelsPerUnit(c.Transform);
+        if (ppu <= 0) return;
+        if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex)) return;
+        DrawFilled(in c, tex.Id, sprite.width, sprite.height);
+    }
+
+    /// <summary>The larger of the lengths the transform gives the local unit axes.</summary>
+    public static float PixelsPerUnit(in Matrix3x2 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    /// <summary>Draws the local rectangle (0,0)-(w,h) or the part its fill leaves visible.</summary>
+    void DrawFilled(in DrawCommand c, uint textureId, float w, float h)
+    {
+        var color = Premultiplied(c.Color);
+        if (color.A == 0 && !_writingMask) return;
+        var amount = Math.Clamp(c.FillAmount, 0f, 1f);
+        var fill = c.Fill;
+        if (fill != FillMethod.None && amount <= 0f) return;
+        if (amount >= 1f) fill = FillMethod.None;
+
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        switch (fill)
+        {
+            case FillMethod.None:
+                break;
+            case FillMethod.Horizontal:
+                if (c.FillOrigin == 1) u0 = 1 - amount; else u1 = amount;
+                break;
+            case FillMethod.Vertical:
+                // Local y runs down: origin 0 (bottom) keeps the lower part.
+                if (c.FillOrigin == 1) v1 = amount; else v0 = 1 - amount;
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(in c.Transform, textureId, w, h, color, amount, c.FillOrigin, c.FillClockwise);
+                return;
+        }
+        TexturedQuad(in c.Transform, textureId, w, h, u0, v0, u1, v1, color);
+    }
+
+    void TexturedQuad(in Matrix3x2 m, uint textureId, float w, float h, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    {
+        var p0 = Vector2.Transform(new Vector2(u0 * w, v0 * h), m);
+        var p1 = Vector2.Transform(new Vector2(u0 * w, v1 * h), m);
+        var p2 = Vector2.Transform(new Vector2(u1 * w, v1 * h), m);
+        var p3 = Vector2.Transform(new Vector2(u1 * w, v0 * h), m);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void SolidQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The visible sector of a radial fill, as a fan from the centre. Angles are measured in the
+    /// image's normalised square (so the corners sit at 45 degrees), y up.
+    /// </summary>
+    void DrawRadial(in Matrix3x2 m, uint textureId, float w, float h, Raylib_cs.Color color, float amount, int origin, bool clockwise)
+    {
+        var n = RadialFan(amount, origin, clockwise, _fan);
+        var centre = Vector2.Transform(new Vector2(0.5f * w, 0.5f * h), m);
+        // Each fan triangle goes out as a quad with its last corner doubled: rlgl keeps one
+        // primitive mode per texture run, and quads are the mode everything else uses.
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            var a = _fan[i];
+            var b = _fan[i + 1];
+            var pa = Vector2.Transform(new Vector2(a.X * w, a.Y * h), m);
+            var pb = Vector2.Transform(new Vector2(b.X * w, b.Y * h), m);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(a.X, a.Y); Rlgl.Vertex2f(pa.X, pa.Y);
+            Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(pb.X, pb.Y);
+            Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(pb.X, pb.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Boundary points (as texture coordinates 0..1, y down) of the visible sector of a radial
+    /// fill, in order; the fan's hub is the centre. Returns the number of points written.
+    /// Origin: 0 bottom, 1 right, 2 top, 3 left.
+    /// </summary>
+    public static int RadialFan(float amount, int origin, bool clockwise, Vector2[] into)
+    {
+        var start = origin switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
+        var sweep = Math.Clamp(amount, 0f, 1f) * 2 * MathF.PI;
+        // Walk counter-clockwise from the lower angle to the higher one.
+        float from = clockwise ? start - sweep : start, to = clockwise ? start : start + sweep;
+        var count = 0;
+        into[count++] = OnSquare(from);
+        // The first corner (at 45 + 90k degrees) after 'from'.
+        var k = MathF.Floor((from - MathF.PI / 4) / (MathF.PI / 2)) + 1;
+        for (var corner = MathF.PI / 4 + k * (MathF.PI / 2); corner < to - 1e-5f && count < into.Length - 1; corner += MathF.PI / 2)
+            if (corner > from + 1e-5f) into[count++] = OnSquare(corner);
+        into[count++] = OnSquare(to);
+        return count;
+    }
+
+    static Vector2 OnSquare(float angle)
+    {
+        float x = MathF.Cos(angle), y = MathF.Sin(angle);
+        var d = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+        x /= d; y /= d;
+        return new Vector2((x + 1) * 0.5f, (1 - y) * 0.5f);
+    }
+
+    // ---- text ----
+
+    void DrawText(in DrawCommand c)
+    {
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0) return;
+        var color = c.Color;
+        if (color.a <= 0) return;
+        var file = c.Font?.filePath ?? _defaultFontFile;
+        if (file is null) return;
+        var scale = PixelsPerUnit(c.Transform);
+        if (scale <= 0) return;
+        var font = _fonts.Get(file, c.FontSize * scale);
+        if (font is null) return;
+
+        var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel
+        var lineHeight = c.FontSize * font.Metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+        BreakLines(text, font, glyphScale, c.Size.X);
+
+        var total = _lines.Count * lineHeight;
+        var (hAlign, vAlign) = Split(c.Align);
+        var top = vAlign switch { 1 => (c.Size.Y - total) * 0.5f, 2 => c.Size.Y - total, _ => 0f };
+        var tint = ToBytes(color);
+        var tex = font.Font.Texture;
+        var pad = font.Font.GlyphPadding;
+
+        unsafe
+        {
+            var recs = font.Font.Recs;
+            var glyphs = font.Font.Glyphs;
+            for (var li = 0; li < _lines.Count; li++)
+            {
+                var line = _lines[li];
+                var x = hAlign switch { 1 => (c.Size.X - line.Width) * 0.5f, 2 => c.Size.X - line.Width, _ => 0f };
+                var y = top + li * lineHeight;
+                for (var i = line.Start; i < line.End; i++)
+                {
+                    var cp = CodepointAt(text, ref i);
+                    var gi = font.IndexOf(cp);
+                    ref var g = ref glyphs[gi];
+                    ref var r = ref recs[gi];
+                    if (cp != ' ' && cp != '\t' && r.Width > 0)
+                    {
+                        var dx = x + (g.OffsetX - pad) * glyphScale;
+                        var dy = y + (g.OffsetY - pad) * glyphScale;
+                        var dw = (r.Width + 2 * pad) * glyphScale;
+                        var dh = (r.Height + 2 * pad) * glyphScale;
+                        GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
+                    }
+                    x += Advance(ref g, ref r) * glyphScale;
+                }
+            }
+        }
+    }
+
+    void GlyphQuad(in Matrix3x2 m, Texture2D tex, float x, float y, float w, float h, float sx, float sy, float sw, float sh, Raylib_cs.Color color)
+    {
+        float u0 = sx / tex.Width, v0 = sy / tex.Height, u1 = (sx + sw) / tex.Width, v1 = (sy + sh) / tex.Height;
+        var p0 = Vector2.Transform(new Vector2(x, y), m);
+        var p1 = Vector2.Transform(new Vector2(x, y + h), m);
+        var p2 = Vector2.Transform(new Vector2(x + w, y + h), m);
+        var p3 = Vector2.Transform(new Vector2(x + w, y), m);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static unsafe float Advance(ref GlyphInfo g, ref Rectangle r) => g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+
+    static int CodepointAt(string s, ref int i)
+    {
+        var ch = s[i];
+        if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(ch, s[++i]);
+        return ch;
+    }
+
+    /// <summary>Splits at newlines and wraps at spaces to fit <paramref name="maxWidth"/> (no wrap when 0).</summary>
+    unsafe void BreakLines(string text, LoadedFont font, float glyphScale, float maxWidth)
+    {
+        _lines.Clear();
+        var glyphs = font.Font.Glyphs;
+        var recs = font.Font.Recs;
+        int start = 0, lastSpace = -1;
+        float width = 0, widthAtSpace = 0;
+        var wrap = maxWidth > 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var at = i;
+            var cp = CodepointAt(text, ref i);
+            if (cp == '\n')
+            {
+                _lines.Add(new Line { Start = start, End = at > start && text[at - 1] == '\r' ? at - 1 : at, Width = width });
+                start = i + 1; width = 0; lastSpace = -1;
+                continue;
+            }
+            var gi = font.IndexOf(cp);
+            var adv = Advance(ref glyphs[gi], ref recs[gi]) * glyphScale;
+            if (cp == ' ')
+            {
+                lastSpace = at;
+                widthAtSpace = width;
+            }
+            else if (wrap && width + adv > maxWidth + 0.5f && at > start)
+            {
+                if (lastSpace >= start)
+                {
+                    _lines.Add(new Line { Start = start, End = lastSpace, Width = widthAtSpace });
+                    start = lastSpace + 1;
+                    width -= widthAtSpace + SpaceAdvance(font, glyphScale);
+                }
+                else
+                {
+                    _lines.Add(new Line { Start = start, End = at, Width = width });
+                    start = at;
+                    width = 0;
+                }
+                lastSpace = -1;
+            }
+            width += adv;
+        }
+        _lines.Add(new Line { Start = start, End = text.Length, Width = width });
+
+        // Trailing spaces do not count for alignment.
+        for (var li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            while (line.End > line.Start && text[line.End - 1] == ' ')
+            {
+                line.End--;
+                line.Width -= SpaceAdvance(font, glyphScale);
+            }
+            _lines[li] = line;
+        }
+    }
+
+    static unsafe float SpaceAdvance(LoadedFont font, float glyphScale)
+    {
+        var gi = font.IndexOf(' ');
+        return Advance(ref font.Font.Glyphs[gi], ref font.Font.Recs[gi]) * glyphScale;
+    }
+
+    /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower).</summary>
+    static (int H, int V) Split(TextAlign align)
+    {
+        var i = (int)align;
+        return (i % 3, i / 3);
+    }
+
+    static Raylib_cs.Color ToBytes(EColor c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    static Raylib_cs.Color Premultiplied(EColor c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new Raylib_cs.Color(
+            (byte)(Math.Clamp(c.r, 0f, 1f) * a * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.b, 0f, 1f) * a * 255f + 0.5f), (byte)(a * 255f + 0.5f));
+    }
+
+    public void Dispose()
+    {
+        if (_shaderReady && _maskShader.Id != 0) Raylib.UnloadShader(_maskShader);
+        _shaderReady = false;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.RaylibBackend.Graphics;
+
+/// <summary>
+/// The few OpenGL calls rlgl does not wrap (the stencil buffer). They go to the system's GL
+/// dispatch library, which forwards them to the context raylib made current.
+/// </summary>
+internal static partial class Gl
+{
+    const string Lib = "libGL.so.1";
+
+    public const int STENCIL_TEST = 0x0B90;
+    public const int KEEP = 0x1E00;
+    public const int REPLACE = 0x1E01;
+    public const int ALWAYS = 0x0207;
+    public const int EQUAL = 0x0202;
+    public const int NOTEQUAL = 0x0205;
+    public const int STENCIL_BUFFER_BIT = 0x0400;
+
+    [LibraryImport(Lib, EntryPoint = "glEnable")] public static partial void Enable(int cap);
+    [LibraryImport(Lib, EntryPoint = "glDisable")] public static partial void Disable(int cap);
+    [LibraryImport(Lib, EntryPoint = "glStencilFunc")] public static partial void StencilFunc(int func, int reference, uint mask);
+    [LibraryImport(Lib, EntryPoint = "glStencilOp")] public static partial void StencilOp(int sfail, int dpfail, int dppass);
+    [LibraryImport(Lib, EntryPoint = "glStencilMask")] public static partial void StencilMask(uint mask);
+    [LibraryImport(Lib, EntryPoint = "glClearStencil")] public static partial void ClearStencil(int s);
+    [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(int mask);
+}

@@ -1,0 +1,147 @@
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Engine.RaylibBackend.Graphics;
+
+/// <summary>
+/// GPU textures of rasterised SVG art, keyed by (art key, scale bucket). Textures hold
+/// premultiplied alpha and are sampled bilinearly. Entries unused for a while are unloaded,
+/// and the least recently used go first when the cache grows past its budget.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    struct Entry
+    {
+        public Texture2D Texture;   // Id 0 when the art could not be rasterised
+        public long Bytes;
+        public long LastUsedFrame;
+    }
+
+    /// <summary>The largest texture side; bigger sprites are rasterised at a lower scale.</summary>
+    public const int MaxTextureSide = 4096;
+
+    readonly SvgRasterizer _rasterizer;
+    readonly Dictionary<(string Key, int Bucket), Entry> _entries = new();
+    readonly List<(string Key, int Bucket)> _sweep = new();
+    long _frame;
+
+    /// <summary>Frames a texture may stay unused before it is unloaded.</summary>
+    public int IdleFrames { get; set; } = 180;
+
+    /// <summary>GPU bytes above which the least recently used textures are unloaded at once.</summary>
+    public long BudgetBytes { get; set; } = 768L * 1024 * 1024;
+
+    public long TotalBytes { get; private set; }
+    public int Count => _entries.Count;
+    public int RasterCount { get; private set; }
+
+    public TextureCache(SvgRasterizer rasterizer) => _rasterizer = rasterizer;
+
+    /// <summary>
+    /// A texture for the art (read from <paramref name="svgText"/> or <paramref name="file"/>) drawn at about <paramref name="pixelsPerUnit"/> screen pixels per
+    /// SVG unit. <paramref name="width"/> and <paramref name="height"/> are the art's size in
+    /// units. Returns false when the art is unusable.
+    /// </summary>
+    public bool TryGet(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit, out Texture2D texture)
+    {
+        var bucket = ScaleBuckets.BucketFor(pixelsPerUnit);
+        // Keep within the texture limit: lower the bucket until the bigger side fits.
+        while (bucket > ScaleBuckets.MinBucket && MathF.Max(width, height) * ScaleBuckets.ScaleOf(bucket) > MaxTextureSide)
+            bucket--;
+
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
+        {
+            slot.LastUsedFrame = _frame;
+            texture = slot.Texture;
+            return texture.Id != 0;
+        }
+
+        var entry = new Entry { LastUsedFrame = _frame };
+        var scale = ScaleBuckets.ScaleOf(bucket);
+        var pw = Math.Clamp((int)MathF.Ceiling(width * scale - 1e-3f), 1, MaxTextureSide);
+        var ph = Math.Clamp((int)MathF.Ceiling(height * scale - 1e-3f), 1, MaxTextureSide);
+        using (var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph))
+        {
+            if (bitmap != null)
+            {
+                entry.Texture = Upload(bitmap);
+                entry.Bytes = (long)pw * ph * 4;
+                TotalBytes += entry.Bytes;
+                RasterCount++;
+            }
+        }
+        _entries[(key, bucket)] = entry;
+        texture = entry.Texture;
+        return texture.Id != 0;
+    }
+
+    /// <summary>Uploads a premultiplied RGBA bitmap as a bilinear-filtered texture.</summary>
+    public static unsafe Texture2D Upload(SKBitmap bitmap)
+    {
+        // The Image only borrows the bitmap's pixels for the upload; raylib copies them to the GPU.
+        var image = new Image
+        {
+            Data = (void*)bitmap.GetPixels(),
+            Width = bitmap.Width,
+            Height = bitmap.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id != 0)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        }
+        return texture;
+    }
+
+    /// <summary>Call once per rendered frame: ages entries and unloads idle or over-budget ones.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 30 != 0 && TotalBytes <= BudgetBytes) return;
+        _sweep.Clear();
+        foreach (var pair in _entries)
+            if (_frame - pair.Value.LastUsedFrame > IdleFrames) _sweep.Add(pair.Key);
+        foreach (var k in _sweep) Remove(k);
+
+        while (TotalBytes > BudgetBytes && _entries.Count > 0)
+        {
+            (string, int) oldest = default;
+            long oldestFrame = long.MaxValue;
+            foreach (var pair in _entries)
+                if (pair.Value.Bytes > 0 && pair.Value.LastUsedFrame < oldestFrame)
+                {
+                    oldestFrame = pair.Value.LastUsedFrame;
+                    oldest = pair.Key;
+                }
+            if (oldestFrame == long.MaxValue || oldestFrame >= _frame - 1) break; // everything is in use
+            Remove(oldest);
+        }
+    }
+
+    /// <summary>Drops every texture of one art key (generated art whose text changed).</summary>
+    public void Invalidate(string key)
+    {
+        _sweep.Clear();
+        foreach (var k in _entries.Keys) if (k.Key == key) _sweep.Add(k);
+        foreach (var k in _sweep) Remove(k);
+        _rasterizer.Forget(key);
+    }
+
+    void Remove((string, int) key)
+    {
+        if (!_entries.Remove(key, out var e)) return;
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        TotalBytes -= e.Bytes;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+        TotalBytes = 0;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>Languages numbered as the game's string tables expect (English is 10).</summary>
+public enum SystemLanguage
+{
+    Afrikaans = 0, Arabic = 1, Basque = 2, Belarusian = 3, Bulgarian = 4, Catalan = 5, Chinese = 6,
+    Czech = 7, Danish = 8, Dutch = 9, English = 10, Estonian = 11, Faroese = 12, Finnish = 13,
+    French = 14, German = 15, Greek = 16, Hebrew = 17, Hungarian = 18, Icelandic = 19,
+    Indonesian = 20, Italian = 21, Japanese = 22, Korean = 23, Latvian = 24, Lithuanian = 25,
+    Norwegian = 26, Polish = 27, Portuguese = 28, Romanian = 29, Russian = 30, SerboCroatian = 31,
+    Slovak = 32, Slovenian = 33, Spanish = 34, Swedish = 35, Thai = 36, Turkish = 37,
+    Ukrainian = 38, Vietnamese = 39, ChineseSimplified = 40, ChineseTraditional = 41, Unknown = 42,
+}
+
+public enum ScreenOrientation
+{
+    Unknown = 0, Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5,
+}
+
+/// <summary>Facts about the application and the desktop it runs on.</summary>
+public static class Application
+{
+    static readonly string[] AllowedSchemes = { "http", "https", "mailto" };
+
+    /// <summary>Hands an address to the desktop's opener. Tests replace it to see what would open.</summary>
+    public static Func<string, bool> UrlOpener { get; set; } = OpenWithDesktop;
+
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>Where the key-value store and the log live; the host sets it from --data-dir.</summary>
+    public static string persistentDataPath { get; set; } = DefaultDataPath();
+
+    public static bool isQuitting { get; private set; }
+    public static event Action? quitting;
+
+    public static SystemLanguage systemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
+
+    public static void Quit()
+    {
+        if (isQuitting) return;
+        isQuitting = true;
+        quitting?.Invoke();
+    }
+
+    internal static void ResetQuit() => isQuitting = false;
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            xdg = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(xdg, "museum-night");
+    }
+
+    /// <summary>Whether an address may be opened: only http, https and mailto, with no spaces or control characters.</summary>
+    public static bool IsOpenableUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        foreach (var ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (!AllowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        if (uri.Scheme != "mailto" && string.IsNullOrEmpty(uri.Host)) return false;
+        return true;
+    }
+
+    /// <summary>Opens a web or mail address; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            Debug.LogWarning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
+            return false;
+        }
+        try { return UrlOpener(url); }
+        catch (Exception ex)
+        {
+            Debug.LogWarning($"Could not open '{url}': {ex.Message}");
+            return false;
+        }
+    }
+
+    static bool OpenWithDesktop(string url)
+    {
+        // The address is one argument of the opener; no shell sees it.
+        ProcessStartInfo psi;
+        if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", url } };
+        else if (OperatingSystem.IsMacOS()) psi = new ProcessStartInfo("open") { ArgumentList = { url } };
+        else psi = new ProcessStartInfo("xdg-open") { ArgumentList = { url } };
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi);
+        return p is not null;
+    }
+
+    public static SystemLanguage LanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    {
+        "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
+        "be" => SystemLanguage.Belarusian, "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan,
+        "zh" => culture.Name.Contains("Hant", StringComparison.Ordinal) || culture.Name is "zh-TW" or "zh-HK"
+            ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified,
+        "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish, "nl" => SystemLanguage.Dutch,
+        "en" => SystemLanguage.English, "et" => SystemLanguage.Estonian, "fo" => SystemLanguage.Faroese,
+        "fi" => SystemLanguage.Finnish, "fr" => SystemLanguage.French, "de" => SystemLanguage.German,
+        "el" => SystemLanguage.Greek, "he" => SystemLanguage.Hebrew, "hu" => SystemLanguage.Hungarian,
+        "is" => SystemLanguage.Icelandic, "id" => SystemLanguage.Indonesian, "it" => SystemLanguage.Italian,
+        "ja" => SystemLanguage.Japanese, "ko" => SystemLanguage.Korean, "lv" => SystemLanguage.Latvian,
+        "lt" => SystemLanguage.Lithuanian, "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+        "pl" => SystemLanguage.Polish, "pt" => SystemLanguage.Portuguese, "ro" => SystemLanguage.Romanian,
+        "ru" => SystemLanguage.Russian, "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian,
+        "sk" => SystemLanguage.Slovak, "sl" => SystemLanguage.Slovenian, "es" => SystemLanguage.Spanish,
+        "sv" => SystemLanguage.Swedish, "th" => SystemLanguage.Thai, "tr" => SystemLanguage.Turkish,
+        "uk" => SystemLanguage.Ukrainian, "vi" => SystemLanguage.Vietnamese,
+        "iv" => SystemLanguage.English, // the invariant culture
+        _ => SystemLanguage.Unknown,
+    };
+}
+
+/// <summary>The machine's battery.</summary>
+public static class SystemInfo
+{
+    /// <summary>Tests and tools can pin the level; otherwise it is read from the power supply.</summary>
+    public static float? batteryLevelOverride { get; set; }
+
+    /// <summary>0 (empty) to 1 (full); 1 on a machine with no battery.</summary>
+    public static float batteryLevel => batteryLevelOverride ?? ReadBattery("/sys/class/power_supply");
+
+    internal static float ReadBattery(string powerSupplyDir)
+    {
+        try
+        {
+            if (!Directory.Exists(powerSupplyDir)) return 1f;
+            foreach (var dir in Directory.EnumerateDirectories(powerSupplyDir).OrderBy(d => d, StringComparer.Ordinal))
+            {
+                var typeFile = Path.Combine(dir, "type");
+                if (!File.Exists(typeFile) || File.ReadAllText(typeFile).Trim() != "Battery") continue;
+                var cap = Path.Combine(dir, "capacity");
+                if (File.Exists(cap) && int.TryParse(File.ReadAllText(cap).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct))
+                    return Math.Clamp(pct / 100f, 0f, 1f);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 1f;
+    }
+}
+
+/// <summary>The window's size in pixels and the orientation rules (landscape only on the desktop).</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1920;
+    public static int height { get; set; } = 1080;
+    public static bool fullScreen { get; set; }
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+    public static bool autorotateToLandscapeLeft { get; set; } = true;
+    public static bool autorotateToLandscapeRight { get; set; } = true;
+    public static bool autorotateToPortrait { get; set; } = true;
+    public static bool autorotateToPortraitUpsideDown { get; set; } = true;
+    public static float dpi { get; set; } = 96f;
+
+    internal static void Reset(int w, int h)
+    {
+        width = w; height = h;
+        fullScreen = false;
+        orientation = ScreenOrientation.LandscapeLeft;
+        autorotateToLandscapeLeft = autorotateToLandscapeRight = true;
+        autorotateToPortrait = autorotateToPortraitUpsideDown = true;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen this frame. Positions are screen pixels, bottom-left origin, y up.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    /// <summary>Movement since the previous frame.</summary>
+    public Vector2 deltaPosition;
+    /// <summary>Where the finger went down.</summary>
+    public Vector2 rawPosition;
+    public TouchPhase phase;
+    /// <summary>1 for a single tap, 2 for the second of a double tap, and so on.</summary>
+    public int tapCount;
+    public float deltaTime;
+}
+
+/// <summary>
+/// This frame's input: touches (the mouse is finger 0), mouse buttons, keys and device tilt.
+/// Read it in Update; the frame's state is fixed at the start of the frame.
+/// </summary>
+public static class Input
+{
+    private static InputModule M => Runtime.Module<InputModule>();
+
+    public static Touch[] touches => M.TouchArray;
+    public static int touchCount => M.TouchArray.Length;
+    public static Touch GetTouch(int index) => M.TouchArray[index];
+    public static bool touchSupported => true;
+
+    /// <summary>When off, only the first finger down is tracked; others are ignored until it lifts.</summary>
+    public static bool multiTouchEnabled
+    {
+        get => M.multiTouchEnabled;
+        set => M.multiTouchEnabled = value;
+    }
+
+    /// <summary>The mouse (finger 0) in screen pixels, z = 0.</summary>
+    public static Vector3 mousePosition => new(M.mousePosition, 0);
+    public static bool mousePresent => M.mousePresent;
+
+    public static bool GetMouseButton(int button) => M.MouseHeld(button);
+    public static bool GetMouseButtonDown(int button) => M.MouseDown(button);
+    public static bool GetMouseButtonUp(int button) => M.MouseUp(button);
+
+    public static bool GetKey(KeyCode key) => M.KeyHeld(key);
+    public static bool GetKeyDown(KeyCode key) => M.KeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => M.KeyUp(key);
+
+    /// <summary>A key, a mouse button or a finger is down.</summary>
+    public static bool anyKey => M.AnyHeld();
+
+    /// <summary>A key, a mouse button or a finger went down this frame.</summary>
+    public static bool anyKeyDown => M.anyDown;
+
+    /// <summary>Device acceleration in g: (0, 0, -1) lying flat; x grows when tilted to the right.</summary>
+    public static Vector3 acceleration => M.acceleration;
+
+    /// <summary>Plays a script into the input from the next frame on.</summary>
+    public static InputScriptPlayer Play(InputScript script) => M.Play(script);
+}
+
+/// <summary>
+/// Where input comes from: the backend (mouse, keyboard), the test host and input scripts push
+/// events here between frames; the next frame turns them into <see cref="Input"/>'s state.
+/// Points are screen pixels of the game area, bottom-left origin, y up.
+/// </summary>
+public static class InputFeed
+{
+    private static InputModule M => Runtime.Module<InputModule>();
+
+    public static void PointerDown(int pointerId, Vector2 screen) =>
+        M.Enqueue(new FeedEvent(FeedKind.Down, pointerId, screen, true));
+
+    /// <summary>A finger that is down moves; finger 0 that is up moves the mouse (hover).</summary>
+    public static void PointerMove(int pointerId, Vector2 screen) =>
+        M.Enqueue(new FeedEvent(FeedKind.Move, pointerId, screen, true));
+
+    public static void PointerUp(int pointerId, Vector2 screen) =>
+        M.Enqueue(new FeedEvent(FeedKind.Up, pointerId, screen, true));
+
+    public static void PointerUp(int pointerId) => M.Enqueue(new FeedEvent(FeedKind.Up, pointerId, default, false));
+
+    public static void PointerCancel(int pointerId) => M.Enqueue(new FeedEvent(FeedKind.Cancel, pointerId, default, false));
+
+    public static void MouseMove(Vector2 screen) => PointerMove(0, screen);
+
+    /// <summary>Mouse buttons other than the left one (which is finger 0).</summary>
+    public static void MouseButton(int button, bool down) =>
+        M.Enqueue(new FeedEvent(down ? FeedKind.ButtonDown : FeedKind.ButtonUp, button, default, false));
+
+    public static void KeyDown(KeyCode key) => M.Enqueue(new FeedEvent(FeedKind.KeyDown, 0, default, false, key));
+    public static void KeyUp(KeyCode key) => M.Enqueue(new FeedEvent(FeedKind.KeyUp, 0, default, false, key));
+
+    /// <summary>Sets the device acceleration (tilt).</summary>
+    public static void Tilt(Vector3 acceleration) =>
+        M.Enqueue(new FeedEvent(FeedKind.Tilt, 0, default, false, KeyCode.None, acceleration));
+
+    /// <summary>Sideways tilt from -1 (left) to 1 (right), the device otherwise flat.</summary>
+    public static void Tilt(float sideways)
+    {
+        float x = Math.Clamp(sideways, -1f, 1f);
+        Tilt(new Vector3(x, 0, -MathF.Sqrt(1 - x * x)));
+    }
+
+    /// <summary>Lifts every finger, key and button (the window lost focus).</summary>
+    public static void ReleaseAll() => M.Enqueue(new FeedEvent(FeedKind.ReleaseAll, 0, default, false));
+}
+
+internal enum FeedKind { Down, Move, Up, Cancel, ButtonDown, ButtonUp, KeyDown, KeyUp, Tilt, ReleaseAll }
+
+internal readonly record struct FeedEvent(
+    FeedKind Kind, int Id, Vector2 Position, bool HasPosition, KeyCode Key = KeyCode.None, Vector3 Tilt = default);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>
+/// Feeds an <see cref="InputScript"/> into the input at its times, on the unscaled frame clock
+/// (so it goes on while the game is paused). Started by <see cref="Input.Play"/>.
+/// </summary>
+public sealed class InputScriptPlayer
+{
+    // Frame times are sums of float deltas; a step due "at" a time counts as due a hair before it.
+    private const float Epsilon = 1e-4f;
+
+    private readonly InputScript _script;
+    private int _next;
+    private bool _started;
+    private double _scriptTime;   // the script's clock: the time its current step is due at
+    private int _waitUntilFrame = -1;
+
+    public bool finished { get; private set; }
+    public void Stop() => finished = true;
+
+    /// <summary>Index of the next step to play.</summary>
+    public int position => _next;
+
+    internal InputScriptPlayer(InputScript script) => _script = script;
+
+    internal void Advance(float now, int frame)
+    {
+        if (finished) return;
+        if (!_started)
+        {
+            _started = true;
+            _scriptTime = now;
+        }
+        var steps = _script.Steps;
+        while (_next < steps.Count)
+        {
+            var s = steps[_next];
+            if (s.Kind == ScriptStepKind.WaitSeconds)
+            {
+                double due = _scriptTime + s.Seconds;
+                if (now + Epsilon < due) return;
+                _scriptTime = due;
+                _next++;
+                continue;
+            }
+            if (s.Kind == ScriptStepKind.WaitFrames)
+            {
+                if (_waitUntilFrame < 0) _waitUntilFrame = frame + s.Frames;
+                if (frame < _waitUntilFrame) return;
+                _waitUntilFrame = -1;
+                _scriptTime = now;
+                _next++;
+                continue;
+            }
+            Dispatch(s);
+            _next++;
+        }
+        finished = true;
+    }
+
+    private static void Dispatch(in ScriptStep s)
+    {
+        switch (s.Kind)
+        {
+            case ScriptStepKind.Press:
+                if (Resolve(s, out var p)) InputFeed.PointerDown(s.Finger, p);
+                break;
+            case ScriptStepKind.Move:
+                if (Resolve(s, out p)) InputFeed.PointerMove(s.Finger, p);
+                break;
+            case ScriptStepKind.Release:
+            case ScriptStepKind.Cancel:
+                if (s.HasPoint && Resolve(s, out p)) InputFeed.PointerMove(s.Finger, p);
+                if (s.Kind == ScriptStepKind.Release) InputFeed.PointerUp(s.Finger);
+                else InputFeed.PointerCancel(s.Finger);
+                break;
+            case ScriptStepKind.KeyDown:
+                InputFeed.KeyDown(s.Key);
+                break;
+            case ScriptStepKind.KeyUp:
+                InputFeed.KeyUp(s.Key);
+                break;
+            case ScriptStepKind.Tilt:
+                InputFeed.Tilt(s.Tilt);
+                break;
+        }
+    }
+
+    private static bool Resolve(in ScriptStep s, out Vector2 screen)
+    {
+        var pt = s.Point;
+        switch (pt.Space)
+        {
+            case ScriptSpace.Percent:
+                screen = new Vector2(pt.X * 0.01f * Screen.width, pt.Y * 0.01f * Screen.height);
+                return true;
+            case ScriptSpace.World:
+            {
+                var cam = Camera.main;
+                if (cam is null)
+                {
+                    Debug.LogError($"input script line {s.Line}: no camera to place a world point");
+                    screen = default;
+                    return false;
+                }
+                var v = cam.WorldToScreenPoint(new Vector3(pt.X, pt.Y, 0));
+                screen = new Vector2(v.X, v.Y);
+                return true;
+            }
+            default:
+                screen = new Vector2(pt.X, pt.Y);
+                return true;
+        }
+    }
+}

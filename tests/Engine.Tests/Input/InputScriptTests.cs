@@ -1,0 +1,98 @@
+using System.Numerics;
+using Xunit;
+
+namespace Engine.Tests.Input;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void ParsesEveryCommand()
+    {
+        var script = InputScript.Parse("""
+            # open the menu
+            wait 0.5
+            press 100 200
+            move 50% 25% finger 1   # trailing comment
+            release
+            release world 10 -20 finger 2
+            wait 3f
+            key down Escape
+            key up esc
+            key Space
+            tilt 0.6
+            tilt 0.1 0.2 -0.9
+            cancel finger 3
+            """);
+        var s = script.Steps;
+        Assert.Equal(ScriptStepKind.WaitSeconds, s[0].Kind);
+        Assert.Equal(0.5f, s[0].Seconds);
+        Assert.Equal(new ScriptStep(ScriptStepKind.Press, 3, 0, new ScriptPoint(100, 200, ScriptSpace.Pixels), true), s[1]);
+        Assert.Equal(new ScriptPoint(50, 25, ScriptSpace.Percent), s[2].Point);
+        Assert.Equal(1, s[2].Finger);
+        Assert.False(s[3].HasPoint);
+        Assert.Equal(new ScriptPoint(10, -20, ScriptSpace.World), s[4].Point);
+        Assert.Equal(2, s[4].Finger);
+        Assert.Equal((ScriptStepKind.WaitFrames, 3), (s[5].Kind, s[5].Frames));
+        Assert.Equal((ScriptStepKind.KeyDown, KeyCode.Escape), (s[6].Kind, s[6].Key));
+        Assert.Equal((ScriptStepKind.KeyUp, KeyCode.Escape), (s[7].Kind, s[7].Key));
+        Assert.Equal((ScriptStepKind.KeyDown, KeyCode.Space), (s[8].Kind, s[8].Key));
+        Assert.Equal((ScriptStepKind.KeyUp, KeyCode.Space), (s[9].Kind, s[9].Key));
+        Assert.Equal(0.6f, s[10].Tilt.X, 4);
+        Assert.Equal(1f, s[10].Tilt.Length(), 4);
+        Assert.Equal(new Vector3(0.1f, 0.2f, -0.9f), s[11].Tilt);
+        Assert.Equal((ScriptStepKind.Cancel, 3), (s[12].Kind, s[12].Finger));
+        Assert.Equal(13, s.Count);
+        Assert.Equal(0.5f, script.Duration);
+    }
+
+    [Fact]
+    public void DragExpandsIntoEvenMovesOverItsDuration()
+    {
+        var s = InputScript.Parse("drag 0 0 100 50 0.5 steps 4 finger 1").Steps;
+        Assert.Equal(1 + 4 * 2 + 1, s.Count);
+        Assert.Equal(ScriptStepKind.Press, s[0].Kind);
+        Assert.All(s, step => Assert.True(step.Kind is ScriptStepKind.WaitSeconds || step.Finger == 1));
+        var moves = s.Where(x => x.Kind == ScriptStepKind.Move).Select(x => x.Point).ToArray();
+        Assert.Equal(new ScriptPoint(25, 12.5f, ScriptSpace.Pixels), moves[0]);
+        Assert.Equal(new ScriptPoint(100, 50, ScriptSpace.Pixels), moves[^1]);
+        Assert.Equal(0.5f, s.Where(x => x.Kind == ScriptStepKind.WaitSeconds).Sum(x => x.Seconds), 4);
+        Assert.Equal(ScriptStepKind.Release, s[^1].Kind);
+
+        // Without a step count a drag moves once per 60th of a second, or once per frame.
+        Assert.Equal(15, InputScript.Parse("drag 0 0 10 10").Steps.Count(x => x.Kind == ScriptStepKind.Move));
+        var framed = InputScript.Parse("drag 0 0 10 10 3f").Steps;
+        Assert.Equal([1, 1, 1], framed.Where(x => x.Kind == ScriptStepKind.WaitFrames).Select(x => x.Frames));
+        Assert.DoesNotContain(framed, x => x.Kind == ScriptStepKind.WaitSeconds);
+    }
+
+    [Fact]
+    public void TapIsAPressAndAReleaseAtTheSameTime()
+    {
+        var s = InputScript.Parse("tap 10 20 finger 4").Steps;
+        Assert.Equal([ScriptStepKind.Press, ScriptStepKind.Release], s.Select(x => x.Kind));
+        Assert.All(s, x => Assert.Equal(4, x.Finger));
+    }
+
+    [Theory]
+    [InlineData("jump 1 2", 1, "unknown command")]
+    [InlineData("wait", 1, "missing a duration")]
+    [InlineData("wait -1", 1, "negative")]
+    [InlineData("wait xf", 1, "bad frame count")]
+    [InlineData("# ok\n\npress 1", 3, "missing y")]
+    [InlineData("press 1 2 3", 1, "unexpected")]
+    [InlineData("press 10% 20", 1, "percentages")]
+    [InlineData("move 1 2 finger -1", 1, "bad finger")]
+    [InlineData("key down Banana", 1, "unknown key")]
+    [InlineData("key 300", 1, "unknown key")]
+    [InlineData("tilt 2", 1, "-1..1")]
+    [InlineData("drag 0 0 world 1 1", 1, "same units")]
+    public void ReportsTheBadLine(string text, int line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.Contains($"line {line}:", e.Message);
+        Assert.Contains(message, e.Message);
+        Assert.False(InputScript.TryParse(text, out var script, out var error));
+        Assert.Null(script);
+        Assert.Equal(e.Message, error);
+    }
+}
