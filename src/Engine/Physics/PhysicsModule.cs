@@ -14,7 +14,7 @@ namespace Engine;
 /// brings bodies to where game code put their transforms, applies gravity and forces, steps,
 /// writes dynamic bodies back to their transforms, then reports contacts to behaviours.
 /// </summary>
-public sealed class PhysicsModule : EngineModule
+public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
 {
     static PhysicsModule? _cached;
     static Runtime? _cachedFor;
@@ -45,8 +45,9 @@ public sealed class PhysicsModule : EngineModule
     readonly List<Behaviour> _receivers = new();
     readonly List<Shape> _shapeScratch = new();
     readonly uint[] _layerMasks = new uint[32];
+    readonly List<Collider2D> _hitScratch = new();
     int _topology = 1, _nextColliderId, _step;
-    bool _dispatching;
+    bool _dispatching, _offeredHits;
 
     internal Vector2 gravity = new(0, -9.81f);
     internal bool queriesHitTriggers = true;
@@ -158,6 +159,12 @@ public sealed class PhysicsModule : EngineModule
 
     internal void AddCollider(Collider2D c)
     {
+        if (!_offeredHits)
+        {
+            // Every module exists by the time a collider is enabled; taps on colliders go through us.
+            _offeredHits = true;
+            Runtime.TryModule<Engine.UI.EventSystem>()?.AddHitProvider(this);
+        }
         c.module = this;
         if (c.id == 0) c.id = ++_nextColliderId;
         if (c.listIndex >= 0) return;
@@ -1093,6 +1100,21 @@ public sealed class PhysicsModule : EngineModule
         if (!_queryResults.Contains(c)) _queryResults.Add(c);
         _queryFirst ??= c;
         return true;
+    }
+
+    /// <summary>For pointer events: the objects of every collider (triggers included) under the world point.</summary>
+    void Engine.UI.IPointerHitProvider.OverlapPoint(Vector2 worldPoint, List<GameObject> results)
+    {
+        bool triggers = queriesHitTriggers;
+        queriesHitTriggers = true;
+        OverlapPoint(worldPoint, Physics2D.AllLayers, _hitScratch, out _);
+        queriesHitTriggers = triggers;
+        foreach (var c in _hitScratch)
+        {
+            var go = c.gameObject;
+            if (!results.Contains(go)) results.Add(go);
+        }
+        _hitScratch.Clear();
     }
 
     internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask)
