@@ -6,10 +6,21 @@ namespace Game;
 /// </summary>
 public static class GameContent
 {
+    /// <summary>The scene a normal start opens.</summary>
+    public static string FirstScene => GameBoot.FirstScenePath;
+
+    /// <summary>
+    /// Registers the game's content and checks what the game cannot start without (the English
+    /// string table): a <see cref="GameStartException"/> with a one-line message when it is broken.
+    /// </summary>
     public static void RegisterAll()
     {
         StartupScenes.Register();
+        Language.LanguageContent.CheckTables();
     }
+
+    /// <summary>A start on another scene than the first: make what the first scene would have made.</summary>
+    public static void Boot(string scenePath) => GameBoot.CreateBootObjects();
 
     /// <summary>
     /// Puts the game's statics back as before start-up (they outlive scenes on purpose). Tests call
@@ -18,5 +29,10 @@ public static class GameContent
     public static void ResetStatics()
     {
         Load.Settings.Unload();
+        Components.Sound.SoundManager_Base.ResetStatic();
+        Language.LanguageManager.ResetStatics();
+        Language.LanguageComponent.ResetStatics();
+        ScreenSize.ResetStatics();
+        Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
     }
 }

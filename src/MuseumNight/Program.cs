@@ -55,6 +55,14 @@ namespace MuseumNight
             {
                 return Play(options, dataDir);
             }
+            catch (Game.GameStartException e)
+            {
+                // The game's content cannot start (say, a broken English string table): one line, no trace.
+                Debug.ConsoleEnabled = false;
+                Debug.LogError(e.Message);
+                Console.Error.WriteLine($"MuseumNight: {e.Message}");
+                return 1;
+            }
             catch (Exception e)
             {
                 Debug.LogException(e);

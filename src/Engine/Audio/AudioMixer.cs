@@ -51,7 +51,7 @@ internal sealed class AudioMixer
     public float MasterVolume = 1f;
 
     /// <summary>How far (seconds) the mixer may run apart from the engine before it follows the engine.</summary>
-    public double MaxDrift = 0.25;
+    public double MaxDrift = 0.5;
 
     /// <summary>Voices in the last snapshot taken by <see cref="Render"/>.</summary>
     public int ActiveVoices => _activeCount;

@@ -143,21 +143,24 @@ public sealed class InputScript
                 var from = w.Point();
                 var to = w.Point();
                 float seconds = 0.25f;
-                int stepCount = -1, finger = 0;
+                int frames = -1, stepCount = -1, finger = 0;
                 while (!w.Done)
                 {
                     var word = w.Next("an option");
                     if (word == "finger") finger = NonNegativeInt(w.Next("a finger"), "finger");
                     else if (word == "steps") stepCount = Math.Max(1, NonNegativeInt(w.Next("a step count"), "step count"));
+                    else if (word.EndsWith('f')) frames = Math.Max(1, NonNegativeInt(word[..^1], "frame count"));
                     else seconds = NonNegative(word.EndsWith('s') ? word[..^1] : word, "duration");
                 }
                 if (from.Space != to.Space) throw new FormatException("both ends of a drag must use the same units");
-                if (stepCount < 0) stepCount = Math.Max(1, (int)MathF.Round(seconds * 60f));
+                if (stepCount < 0) stepCount = frames > 0 ? frames : Math.Max(1, (int)MathF.Round(seconds * 60f));
                 steps.Add(new ScriptStep(ScriptStepKind.Press, line, finger, from, true));
                 for (int k = 1; k <= stepCount; k++)
                 {
                     float t = (float)k / stepCount;
-                    steps.Add(new ScriptStep(ScriptStepKind.WaitSeconds, line, Seconds: seconds / stepCount));
+                    steps.Add(frames > 0
+                        ? new ScriptStep(ScriptStepKind.WaitFrames, line, Frames: Math.Max(1, frames * k / stepCount - frames * (k - 1) / stepCount))
+                        : new ScriptStep(ScriptStepKind.WaitSeconds, line, Seconds: seconds / stepCount));
                     var p = new ScriptPoint(from.X + (to.X - from.X) * t, from.Y + (to.Y - from.Y) * t, from.Space);
                     steps.Add(new ScriptStep(ScriptStepKind.Move, line, finger, p, true));
                 }

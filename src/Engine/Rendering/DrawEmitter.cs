@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -50,10 +51,12 @@ public sealed class DrawEmitter
     {
         var m = SpriteToLocal(sprite, flipX, flipY) * localToWorld * WorldToScreen;
         if (Culling && !Overlaps(Renderer.BoundsOf(m, sprite.width, sprite.height))) return;
-        _list.Commands.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite, Transform = m, Sprite = sprite, Color = color, Mask = mask,
-        });
+        ref var c = ref Append(_list.Commands);
+        c.Kind = DrawKind.Sprite;
+        c.Transform = m;
+        c.Sprite = sprite;
+        c.Color = color;
+        c.Mask = mask;
     }
 
     /// <summary>Draws a solid quad; <paramref name="unitToWorld"/> maps the unit square (top-left origin, y down) to the world.</summary>
@@ -61,11 +64,26 @@ public sealed class DrawEmitter
     {
         var m = unitToWorld * WorldToScreen;
         if (Culling && !Overlaps(Renderer.BoundsOf(m, 1, 1))) return;
-        _list.Commands.Add(new DrawCommand { Kind = DrawKind.Rect, Transform = m, Color = color, Mask = mask });
+        ref var c = ref Append(_list.Commands);
+        c.Kind = DrawKind.Rect;
+        c.Transform = m;
+        c.Color = color;
+        c.Mask = mask;
     }
 
     /// <summary>Appends a command already in window pixels.</summary>
     public void Add(in DrawCommand command) => _list.Commands.Add(command);
+
+    /// <summary>A new, cleared command at the end of the list, written in place.</summary>
+    internal static ref DrawCommand Append(List<DrawCommand> list)
+    {
+        int n = list.Count;
+        if (n == list.Capacity) list.Capacity = Math.Max(16, n * 2);
+        CollectionsMarshal.SetCount(list, n + 1);
+        ref var c = ref CollectionsMarshal.AsSpan(list)[n];
+        c = default;
+        return ref c;
+    }
 
     private bool Overlaps(Rect r) =>
         r.xMax >= Viewport.xMin && r.xMin <= Viewport.xMax && r.yMax >= Viewport.yMin && r.yMin <= Viewport.yMax;

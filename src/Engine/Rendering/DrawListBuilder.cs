@@ -9,21 +9,6 @@ namespace Engine.Rendering;
 /// </summary>
 public static class DrawListBuilder
 {
-    private struct SortItem : IComparable<SortItem>
-    {
-        public int Layer, Order;
-        public long Serial;
-        public Renderer Renderer;
-
-        public readonly int CompareTo(SortItem o)
-        {
-            if (Layer != o.Layer) return Layer < o.Layer ? -1 : 1;
-            if (Order != o.Order) return Order < o.Order ? -1 : 1;
-            return Serial.CompareTo(o.Serial);
-        }
-    }
-
-    private static readonly List<SortItem> Sorted = new(1024);
     private static readonly List<Camera> CameraOrder = new();
     private static readonly DrawEmitter Emitter = new();
 
@@ -37,7 +22,7 @@ public static class DrawListBuilder
         if (module is null) return;
 
         SortCameras(module.Cameras);
-        SortRenderers(module.Renderers);
+        SortRenderers(module);
 
         for (int c = 0; c < CameraOrder.Count; c++)
         {
@@ -62,7 +47,7 @@ public static class DrawListBuilder
                 if ((mask & (1 << m.gameObject.layer)) != 0) m.DrawMask(Emitter);
             list.Commands.Add(new DrawCommand { Kind = DrawKind.MaskEnd });
         }
-        var items = CollectionsMarshal.AsSpan(Sorted);
+        var items = CollectionsMarshal.AsSpan(module.Sorted);
         for (int i = 0; i < items.Length; i++)
         {
             var r = items[i].Renderer;
@@ -95,11 +80,64 @@ public static class DrawListBuilder
         }
     }
 
-    private static void SortRenderers(List<Renderer> renderers)
+    // The order of the previous frame is kept and repaired: in a steady scene that costs one
+    // pass. Many changes at once fall back to a full sort.
+    private static void SortRenderers(RenderingModule module)
     {
-        Sorted.Clear();
-        foreach (var r in renderers)
-            Sorted.Add(new SortItem { Layer = r.sortingLayerIndex, Order = r.sortingOrder, Serial = r.serial, Renderer = r });
-        CollectionsMarshal.AsSpan(Sorted).Sort();
+        var sorted = module.Sorted;
+        int stamp = ++module.SortStamp;
+        int kept = 0;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var item = sorted[i];
+            var r = item.Renderer;
+            if (r.registryIndex < 0 || r.sortStamp == stamp) continue;
+            r.sortStamp = stamp;
+            item.Layer = r.sortingLayerIndex;
+            item.Order = r.sortingOrder;
+            sorted[kept++] = item;
+        }
+        if (kept < sorted.Count) sorted.RemoveRange(kept, sorted.Count - kept);
+        foreach (var r in module.Renderers)
+        {
+            if (r.sortStamp == stamp) continue;
+            r.sortStamp = stamp;
+            sorted.Add(new SortItem { Layer = r.sortingLayerIndex, Order = r.sortingOrder, Serial = r.serial, Renderer = r });
+        }
+
+        var span = CollectionsMarshal.AsSpan(sorted);
+        int budget = 8 * span.Length + 64;
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            int j = i - 1;
+            if (span[j].CompareTo(x) <= 0) continue;
+            while (j >= 0 && span[j].CompareTo(x) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+                if (--budget < 0) break;
+            }
+            span[j + 1] = x;
+            if (budget < 0)
+            {
+                span.Sort();
+                return;
+            }
+        }
+    }
+}
+
+internal struct SortItem : IComparable<SortItem>
+{
+    public int Layer, Order;
+    public long Serial;
+    public Renderer Renderer;
+
+    public readonly int CompareTo(SortItem o)
+    {
+        if (Layer != o.Layer) return Layer < o.Layer ? -1 : 1;
+        if (Order != o.Order) return Order < o.Order ? -1 : 1;
+        return Serial.CompareTo(o.Serial);
     }
 }

@@ -15,6 +15,7 @@ public abstract class Renderer : Behaviour
     private int _sortingLayerIndex = SortingLayers.IndexOf(SortingLayers.Default);
     internal readonly long serial = Interlocked.Increment(ref _nextSerial);
     internal int registryIndex = -1;
+    internal int sortStamp;
 
     /// <summary>One of the fixed layers in <see cref="SortingLayers"/>.</summary>
     public string sortingLayerName

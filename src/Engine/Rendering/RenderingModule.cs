@@ -11,6 +11,9 @@ public sealed class RenderingModule : EngineModule
     internal readonly List<SpriteMask> Masks = new();
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Canvas> Canvases = new();
+    /// <summary>Renderers in drawing order as of the last build.</summary>
+    internal readonly List<SortItem> Sorted = new(1024);
+    internal int SortStamp;
 
     internal void Add(Renderer r) => AddIndexed(Renderers, r, ref r.registryIndex);
     internal void Remove(Renderer r) => RemoveIndexed(Renderers, r, ref r.registryIndex, static (x, i) => x.registryIndex = i);

@@ -29,6 +29,17 @@ public static class ScreenFit
         return ((int)v.width, (int)v.height);
     }
 
+    /// <summary>
+    /// Tells the game the size of its screen for a window: <see cref="Screen"/> reports the game
+    /// area, so touches, cameras and canvases agree. The backend calls this on start and on resize.
+    /// </summary>
+    public static void Apply(int windowWidth, int windowHeight)
+    {
+        var (w, h) = ScreenSize(windowWidth, windowHeight);
+        Screen.width = w;
+        Screen.height = h;
+    }
+
     /// <summary>A window point (top-left origin, y down) as a game screen point (bottom-left of the game area, y up).</summary>
     public static Vector2 WindowToScreen(Vector2 window, int windowWidth, int windowHeight)
     {

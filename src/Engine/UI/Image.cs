@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>Shows a sprite stretched over its box (a solid box without one), whole or filled.</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IFillTarget
 {
     public enum Type { Simple, Filled }
 

@@ -46,3 +46,22 @@ public static class Extansions
     public static bool Include(this string str, string sub) => str.Contains(sub, StringComparison.Ordinal);
     public static bool IsEmpty(this string str) => str.Length == 0;
 }
+
+public static class RectTransformExtensions
+{
+    public static float GetWidth(this Engine.UI.RectTransform rect) => rect.rect.width;
+    public static float GetHeight(this Engine.UI.RectTransform rect) => rect.rect.height;
+
+    public static void SetSize(this Engine.UI.RectTransform rect, Vector2 size)
+    {
+        rect.SetSizeWithCurrentAnchors(Engine.UI.RectTransform.Axis.Horizontal, size.X);
+        rect.SetSizeWithCurrentAnchors(Engine.UI.RectTransform.Axis.Vertical, size.Y);
+    }
+
+    public static void SetPivotAndAnchors(this Engine.UI.RectTransform rect, Vector2 point)
+    {
+        rect.pivot = point;
+        rect.anchorMin = point;
+        rect.anchorMax = point;
+    }
+}

@@ -1,9 +1,33 @@
+using static Game.PlaceholderScene;
+
 namespace Game;
 
-/// <summary>Registers the first scene and a builder for every destination of the router.</summary>
+/// <summary>
+/// The builder of every destination. Rooms still to be built show a placeholder: replace its one
+/// line with the real builder when the room lands.
+/// </summary>
 public static class StartupScenes
 {
     public static void Register()
     {
+        SceneRegistry.Register(GameBoot.FirstScenePath, FirstSceneFlow.Build);
+        SceneRegistry.Register(LvlManager.MainMenuPath, BuildMainMenu);
+        SceneRegistry.Register(LvlManager.IntroPath, () => Build(new Title("scene_intro"), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(1), () => Build(new Title("", 1), dark: false, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(2), () => Build(new Title("", 2), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(4), () => Build(new Title("", 4), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(5), () => Build(new Title("", 5), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(6), () => Build(new Title("", 6), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(8), () => Build(new Title("", 8), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(9), () => Build(new Title("", 9), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(10), () => Build(new Title("", 10), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
+        SceneRegistry.Register(LvlManager.EggPath, () => Build(new Title("scene_egg"), dark: true, "Main"));
+        SceneRegistry.Register(LvlManager.BlackRoomPath, () => Build(new Title("scene_black_room"), dark: true, "Main BlackRoom"));
+        SceneRegistry.Register(LvlManager.WhiteRoomPath, () => Build(new Title("scene_white_room"), dark: false, "Main"));
     }
 }

@@ -58,8 +58,11 @@ public class InputScriptTests
         Assert.Equal(0.5f, s.Where(x => x.Kind == ScriptStepKind.WaitSeconds).Sum(x => x.Seconds), 4);
         Assert.Equal(ScriptStepKind.Release, s[^1].Kind);
 
-        // Without a step count a drag moves once per 60th of a second.
+        // Without a step count a drag moves once per 60th of a second, or once per frame.
         Assert.Equal(15, InputScript.Parse("drag 0 0 10 10").Steps.Count(x => x.Kind == ScriptStepKind.Move));
+        var framed = InputScript.Parse("drag 0 0 10 10 3f").Steps;
+        Assert.Equal([1, 1, 1], framed.Where(x => x.Kind == ScriptStepKind.WaitFrames).Select(x => x.Frames));
+        Assert.DoesNotContain(framed, x => x.Kind == ScriptStepKind.WaitSeconds);
     }
 
     [Fact]

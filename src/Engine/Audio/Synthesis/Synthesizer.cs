@@ -165,7 +165,7 @@ internal static class Synthesizer
             float f = f0;
             if (sweep) f = v.ExpSweep ? f0 * MathF.Exp(logRatio * x) : f0 + (f1 - f0) * x;
             if (v.Bend != 0) f *= MathF.Exp(bendK * x);
-            if (v.VibDepth != 0) f *= MathF.Exp(vibK * MathF.Sin(TwoPi * v.VibRate * t));
+            if (v.VibDepth != 0) f *= MathF.Exp(vibK * Sin01(v.VibRate * t));
             float dp = f * invRate;
 
             float env = t < gateOff ? Ads(v, t) : Release(v, levelAtOff, t - gateOff);
@@ -177,13 +177,13 @@ internal static class Synthesizer
                 case Wave.Sine:
                     if (v.FmIndex > 0)
                     {
-                        s = MathF.Sin(TwoPi * p + v.FmIndex * env * MathF.Sin(TwoPi * (float)modPhase));
+                        s = Sin01(p + v.FmIndex * env * Sin01((float)modPhase) * (1f / TwoPi));
                         modPhase += dp * v.FmRatio;
                         modPhase -= Math.Floor(modPhase);
                     }
                     else
                     {
-                        s = MathF.Sin(TwoPi * p);
+                        s = Sin01(p);
                     }
                     break;
                 case Wave.Square:
@@ -224,12 +224,33 @@ internal static class Synthesizer
             if (useLp) s = lp.Low(s);
             if (useHp) s = hp.High(s);
             if (v.Drive > 0) s = MathF.Tanh(s * v.Drive) * driveNorm;
-            float trem = v.TremDepth > 0 ? 1f - v.TremDepth * 0.5f * (1f - MathF.Cos(TwoPi * v.TremRate * t)) : 1f;
+            float trem = v.TremDepth > 0 ? 1f - v.TremDepth * 0.5f * (1f - Sin01(v.TremRate * t + 0.25f)) : 1f;
 
             int idx = s0 + i;
             if (idx >= len) idx -= len;
             buf[idx] += s * env * amp * trem;
         }
+    }
+
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = MakeSineTable();
+
+    private static float[] MakeSineTable()
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = (float)Math.Sin(2 * Math.PI * i / TableSize);
+        return t;
+    }
+
+    /// <summary>sin(2π·x) from a table with linear interpolation (error below 1e-6), for any x.</summary>
+    private static float Sin01(float x)
+    {
+        x -= MathF.Floor(x);
+        float pos = x * TableSize;
+        int i = (int)pos;
+        if (i >= TableSize) i = TableSize - 1;
+        float a = SineTable[i];
+        return a + (SineTable[i + 1] - a) * (pos - i);
     }
 
     private static bool LpSweeps(VoiceSpec v) => v.Lp1 != v.Lp0;

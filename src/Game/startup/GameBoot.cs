@@ -1,0 +1,95 @@
+using System.Collections;
+using Components.Sound;
+using Language;
+using Load;
+using Other.Shade;
+
+namespace Game;
+
+/// <summary>
+/// Starts the game: registers the content, checks the required string tables, and loads the first
+/// scene, or another scene after making the persistent managers that the first scene would have made.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The first scene: start-up object, persistent managers, then the main menu.</summary>
+    public const string FirstScenePath = "Levels/HeadBand/HeadBand";
+    public const string ManagerName = "MainManager";
+
+    /// <summary>
+    /// Starts on <paramref name="scenePath"/> (the first scene when null), as the executable does. Throws
+    /// <see cref="GameStartException"/> with a one-line message when the game cannot start.
+    /// </summary>
+    public static AsyncOperation Start(string? scenePath = null)
+    {
+        GameContent.RegisterAll();
+        if (string.IsNullOrEmpty(scenePath) || scenePath == FirstScenePath)
+            return SceneManager.LoadSceneAsync(FirstScenePath);
+        if (!SceneRegistry.Has(scenePath))
+            throw new GameStartException($"There is no scene '{scenePath}'. Scenes: {string.Join(", ", SceneRegistry.Paths.Order(StringComparer.Ordinal))}");
+        GameContent.Boot(scenePath);
+        Debug.Log($"Starting on scene {scenePath}");
+        return SceneManager.LoadSceneAsync(scenePath);
+    }
+
+    /// <summary>The start-up object (settings, landscape) and the persistent managers, unless they exist.</summary>
+    public static void CreateBootObjects()
+    {
+        var boot = new GameObject(nameof(LoadController));
+        boot.AddComponent<LoadController>();
+        CreatePersistentManagers();
+    }
+
+    /// <summary>
+    /// The object "MainManager", tagged "BaseManager", with the global sound manager and the
+    /// language manager; kept across scenes. Made once: a second call returns the first.
+    /// </summary>
+    public static GameObject CreatePersistentManagers()
+    {
+        var existing = GameObject.FindWithTag(SoundManager_Base.Tag);
+        if (existing) return existing!;
+        var go = new GameObject(ManagerName) { tag = SoundManager_Base.Tag };
+        // Inactive while its fields are set, so the managers wake with their data.
+        go.SetActive(false);
+        go.AddComponent<SoundManager_Base>();
+        var language = go.AddComponent<LanguageManager>();
+        language._languagesContainer = LanguageContent.Containers();
+        Object.DontDestroyOnLoad(go);
+        go.SetActive(true);
+        return go;
+    }
+}
+
+/// <summary>
+/// The first scene until the splash is built: boot objects, a title, a fade in, then the main menu
+/// (loaded with activation held for a second, then shown after the fade out).
+/// </summary>
+public sealed class FirstSceneFlow : Behaviour
+{
+    public SmoothShading? shade;
+    public float hold = 1.2f;
+
+    public static void Build()
+    {
+        GameBoot.CreateBootObjects();
+        SceneKit.CreateCamera(SceneKit.Paper);
+        var canvas = SceneKit.CreateCanvas();
+        var shade = SceneKit.CreateShade(canvas);
+        SceneKit.CreateText(canvas.transform, "Title", "menu_title", FontType.Geuerrilla, 160, SceneKit.Ink,
+            new Vector2(0, 40), new Vector2(2000, 260));
+        SceneKit.CreateText(canvas.transform, "Subtitle", "menu_subtitle", FontType.Neucha, 60, SceneKit.Ink,
+            new Vector2(0, -140), new Vector2(2000, 120));
+        canvas.gameObject.AddComponent<FirstSceneFlow>().shade = shade;
+    }
+
+    protected override void Start() => StartCoroutine(Run());
+
+    IEnumerator Run()
+    {
+        var load = LvlManager.LoadMainMenu();
+        load.allowSceneActivation = false;
+        yield return new WaitForSeconds(hold);
+        if (shade) shade!.Shade(1, () => load.allowSceneActivation = true);
+        else load.allowSceneActivation = true;
+    }
+}

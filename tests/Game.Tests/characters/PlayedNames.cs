@@ -1,0 +1,67 @@
+namespace Game.Tests.Characters;
+
+public enum RigName { Thief, Guard, Monster, Bag }
+
+public enum NameKind { Animation, Skin }
+
+public static class PlayedNames
+{
+    public static readonly (RigName Rig, NameKind Kind, string Name, string Where)[] All =
+    [
+        (RigName.Guard, NameKind.Animation, "statick", "every level: woken from sleep on input; tail of most queues; level 1 end of the walk"),
+        (RigName.Guard, NameKind.Animation, "static 2", "levels 3, 4, 7, 11, 12: asleep after 6 s idle; compared on input in levels 1-12"),
+        (RigName.Guard, NameKind.Animation, "statick 3", "level 1 start, level 3 end of cut-scene, level 4 arrival and argue, level 5 argue, level 7 trap 0, level 12 arrival"),
+        (RigName.Guard, NameKind.Animation, "run", "level 1 walk, level 3 cut-scene, level 4 run, level 5 runs to doors, level 7 stone lock won, level 8 cut-scene, level 9 queue, level 11 fail run, level 12 to the pit"),
+        (RigName.Guard, NameKind.Animation, "walking2", "level 2 walks in"),
+        (RigName.Guard, NameKind.Animation, "udivlenie2", "level 2 has an idea"),
+        (RigName.Guard, NameKind.Animation, "udivlenie", "level 3 light on, level 5 argue, level 7 traps 1 and 6, level 10 fail"),
+        (RigName.Guard, NameKind.Animation, "udivlenie statick", "level 7 thief runs off, level 10 fail, level 12 reverse scene surprise"),
+        (RigName.Guard, NameKind.Animation, "arr", "level 4 wrong tap, level 5 thief escaped"),
+        (RigName.Guard, NameKind.Animation, "sad", "level 3 lost, level 4 sad, level 10 fail"),
+        (RigName.Guard, NameKind.Animation, "stop", "level 4 arrival, level 7 arrival, level 12 arrival"),
+        (RigName.Guard, NameKind.Animation, "jump", "level 7 double tap, level 9 run queue"),
+        (RigName.Guard, NameKind.Animation, "9 lvl_no", "level 9 refuses to come"),
+        (RigName.Guard, NameKind.Animation, "jump_12_lvl", "level 12 jumps into the pit"),
+        (RigName.Guard, NameKind.Animation, "damage_12_lvl", "level 12 reverse scene lamp hurts him"),
+        (RigName.Guard, NameKind.Skin, "default", "level 2 tablet piece"),
+        (RigName.Thief, NameKind.Animation, "statick", "level 6 hidden, level 7 and 9 queues, level 13 after jump and laugh, level 13 diamond slow-down"),
+        (RigName.Thief, NameKind.Animation, "run", "forced run while the guard idles; level 13 chase"),
+        (RigName.Thief, NameKind.Animation, "1 lvl_switch off", "level 1 switches the light off"),
+        (RigName.Thief, NameKind.Animation, "statick_on disckobol_4 lvl", "level 4 poses on the statue"),
+        (RigName.Thief, NameKind.Animation, "jump_4 lvl", "level 4 thief drop"),
+        (RigName.Thief, NameKind.Animation, "open door_5 lvl", "level 5 opens the door"),
+        (RigName.Thief, NameKind.Animation, "animation", "level 5 losing drop in front of the door"),
+        (RigName.Thief, NameKind.Animation, "6 lvl_fall", "level 6 falls out from behind the cloth"),
+        (RigName.Thief, NameKind.Skin, "6lvl2", "level 6 change smile"),
+        (RigName.Thief, NameKind.Animation, "7 lvl_watch_on_cloclk", "level 7 checks the clock"),
+        (RigName.Thief, NameKind.Animation, "7 lvl_lever", "level 7 pulls the lever"),
+        (RigName.Thief, NameKind.Animation, "run2", "level 7 runs off"),
+        (RigName.Thief, NameKind.Animation, "8 lvl", "level 8 pushes the vase"),
+        (RigName.Thief, NameKind.Skin, "8 lvl", "level 8 set_skin_default"),
+        (RigName.Thief, NameKind.Skin, "default", "level 8 thief await, level 11 fail and success"),
+        (RigName.Thief, NameKind.Animation, "9 lvl_come here", "level 9 calls the guard"),
+        (RigName.Thief, NameKind.Animation, "laugh3", "level 9 laughs"),
+        (RigName.Thief, NameKind.Skin, "laugh3", "level 9 laughs"),
+        (RigName.Thief, NameKind.Animation, "11 lvl_bone", "level 11 teases the elephant"),
+        (RigName.Thief, NameKind.Animation, "laugh2", "level 11 laughs at the elephant"),
+        (RigName.Thief, NameKind.Animation, "surprise", "level 11 success"),
+        (RigName.Thief, NameKind.Animation, "run-1", "level 11 success run"),
+        (RigName.Thief, NameKind.Animation, "surprise_chandelier_12 lvl", "level 12 caught in the light"),
+        (RigName.Thief, NameKind.Animation, "statick_chandelier_12 lvl", "level 12 hangs on the chandelier"),
+        (RigName.Thief, NameKind.Animation, "letit_vniz", "level 12 drop scene fall"),
+        (RigName.Thief, NameKind.Animation, "money_love", "level 12 drop scene happy loop"),
+        (RigName.Thief, NameKind.Animation, "jump_12 lvl", "level 13 takes the treasure"),
+        (RigName.Thief, NameKind.Animation, "laugh", "level 13 camera sweep"),
+        (RigName.Thief, NameKind.Animation, "waking", "level 13 walks to the doors"),
+        (RigName.Thief, NameKind.Skin, "treasure", "level 13 rope ending"),
+        (RigName.Thief, NameKind.Skin, "laugh3_treasure", "level 13 camera sweep"),
+        (RigName.Thief, NameKind.Animation, "12 lvl_bag_waking2", "black room wakes by the bag"),
+        (RigName.Monster, NameKind.Animation, "run", "level 13 chase and restore after a vase"),
+        (RigName.Monster, NameKind.Animation, "uron", "level 13 hit by a vase"),
+        (RigName.Monster, NameKind.Animation, "stop", "level 13 monster_surprise"),
+        (RigName.Monster, NameKind.Animation, "animation", "level 12 reverse scene rises from the diamonds"),
+        (RigName.Monster, NameKind.Animation, "eye", "black room eyes open"),
+        (RigName.Monster, NameKind.Animation, "smile", "black room grin"),
+        (RigName.Bag, NameKind.Animation, "poof", "black room bag disappears"),
+    ];
+}

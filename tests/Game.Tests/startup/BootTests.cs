@@ -1,0 +1,31 @@
+using Components.Sound;
+using Game.Tests.Support;
+using Language;
+using Load;
+
+namespace Game.Tests.Startup;
+
+public class BootTests
+{
+    [Fact]
+    public void The_first_scene_creates_the_settings_and_the_managers_then_reaches_the_main_menu()
+    {
+        var store = new MemoryKeyValueStore();
+        using var scope = new HostScope(GameHost.Create(store));
+        var op = GameBoot.Start(null);
+        scope.Host.Step(300);
+
+        Assert.True(op.isDone);
+        Assert.Equal("Levels/MainMenu/MainMenu", SceneManager.GetActiveScene().path);
+        Assert.Equal(1, store.Values["versionSettings"]);
+        var manager = GameObject.FindWithTag("BaseManager");
+        Assert.NotNull(manager);
+        Assert.Equal("MainManager", manager!.name);
+        Assert.NotNull(SoundManager_Base.Instance);
+        Assert.Same(manager, SoundManager_Base.Instance!.gameObject);
+        Assert.NotNull(manager.GetComponent<LanguageManager>());
+        Assert.Equal("Continue", LanguageManager.GetString("menu_continue"));
+        Assert.True(SoundManager_Base.Instance.IsPlaying("Main"));
+        Assert.True(scope.Host.LogContains("Scene activated: Levels/MainMenu/MainMenu"));
+    }
+}
