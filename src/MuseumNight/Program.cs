@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Engine.RaylibBackend.Audio;
 using Engine.RaylibBackend.Platform;
 using MuseumNight;
 
@@ -107,7 +108,8 @@ namespace MuseumNight
             GameEntry.Register();
             var firstScene = GameEntry.FirstScene;
             if (firstScene != null && !SceneRegistry.Has(firstScene)) firstScene = null;
-            var scene = options.Scene ?? firstScene ?? DemoScene.Path;
+            // The benchmark measures the demo scene unless told otherwise.
+            var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene ?? DemoScene.Path);
             if (!SceneRegistry.Has(scene))
             {
                 var known = string.Join(", ", SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal));
@@ -169,6 +171,7 @@ namespace MuseumNight
                 return 1;
             }
 
+            using var audio = RaylibAudioDevice.TryStart(muted: options.Mute);
             var frames = 0;
             var bench = options.Bench ? new FrameTimer() : null;
             var first = true;
@@ -179,6 +182,7 @@ namespace MuseumNight
                 var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
+                audio.Update();
                 var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;
