@@ -122,7 +122,7 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.Rect:
                     UseStencil(c.Mask);
                     UseTextBlend(false);
-                    DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f);
+                    DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f, default);
                     break;
                 case DrawKind.Text:
                     if (_writingMask) break;    // text never shapes a mask
@@ -213,7 +213,28 @@ public sealed class DrawListRenderer : IDisposable
         var ppu = PixelsPerUnit(c.Transform);
         if (ppu <= 0) return;
         if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex)) return;
-        DrawFilled(in c, tex.Id, sprite.width, sprite.height);
+        DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
+    }
+
+    /// <summary>Where the art's box sits in its texture: <c>Pad</c> texels in from each side.</summary>
+    readonly struct TexMap
+    {
+        readonly float _uPad, _uSpan, _vPad, _vSpan;
+        public readonly float PadX, PadY;   // the padding in fractions of the art's box
+
+        public TexMap(int texWidth, int texHeight, int pad)
+        {
+            _uPad = (float)pad / texWidth;
+            _vPad = (float)pad / texHeight;
+            _uSpan = 1f - 2f * _uPad;
+            _vSpan = 1f - 2f * _vPad;
+            PadX = _uSpan > 0 ? _uPad / _uSpan : 0;
+            PadY = _vSpan > 0 ? _vPad / _vSpan : 0;
+        }
+
+        public bool IsIdentity => _uSpan == 0;   // default(TexMap): the box is the whole texture
+        public float U(float fx) => IsIdentity ? fx : _uPad + fx * _uSpan;
+        public float V(float fy) => IsIdentity ? fy : _vPad + fy * _vSpan;
     }
 
     /// <summary>The larger of the lengths the transform gives the local unit axes.</summary>
@@ -221,7 +242,7 @@ public sealed class DrawListRenderer : IDisposable
         MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
     /// <summary>Draws the local rectangle (0,0)-(w,h) or the part its fill leaves visible.</summary>
-    void DrawFilled(in DrawCommand c, uint textureId, float w, float h)
+    void DrawFilled(in DrawCommand c, uint textureId, float w, float h, TexMap map)
     {
         var color = Premultiplied(c.Color);
         if (color.A == 0 && !_writingMask) return;
@@ -234,6 +255,8 @@ public sealed class DrawListRenderer : IDisposable
         switch (fill)
         {
             case FillMethod.None:
+                // The whole picture, padding included, so its outer edge is filtered too.
+                u0 = -map.PadX; v0 = -map.PadY; u1 = 1 + map.PadX; v1 = 1 + map.PadY;
                 break;
             case FillMethod.Horizontal:
                 if (c.FillOrigin == 1) u0 = 1 - amount; else u1 = amount;
@@ -243,18 +266,20 @@ public sealed class DrawListRenderer : IDisposable
                 if (c.FillOrigin == 1) v1 = amount; else v0 = 1 - amount;
                 break;
             case FillMethod.Radial360:
-                DrawRadial(in c.Transform, textureId, w, h, color, amount, c.FillOrigin, c.FillClockwise);
+                DrawRadial(in c.Transform, textureId, w, h, color, amount, c.FillOrigin, c.FillClockwise, map);
                 return;
         }
-        TexturedQuad(in c.Transform, textureId, w, h, u0, v0, u1, v1, color);
+        TexturedQuad(in c.Transform, textureId, w, h, u0, v0, u1, v1, color, map);
     }
 
-    void TexturedQuad(in Matrix3x2 m, uint textureId, float w, float h, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    /// <summary>The local box fractions (f0..f1 across, g0..g1 down) of the art as a quad.</summary>
+    void TexturedQuad(in Matrix3x2 m, uint textureId, float w, float h, float f0, float g0, float f1, float g1, Raylib_cs.Color color, TexMap map)
     {
-        var p0 = Vector2.Transform(new Vector2(u0 * w, v0 * h), m);
-        var p1 = Vector2.Transform(new Vector2(u0 * w, v1 * h), m);
-        var p2 = Vector2.Transform(new Vector2(u1 * w, v1 * h), m);
-        var p3 = Vector2.Transform(new Vector2(u1 * w, v0 * h), m);
+        var p0 = Vector2.Transform(new Vector2(f0 * w, g0 * h), m);
+        var p1 = Vector2.Transform(new Vector2(f0 * w, g1 * h), m);
+        var p2 = Vector2.Transform(new Vector2(f1 * w, g1 * h), m);
+        var p3 = Vector2.Transform(new Vector2(f1 * w, g0 * h), m);
+        float u0 = map.U(f0), u1 = map.U(f1), v0 = map.V(g0), v1 = map.V(g1);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -286,7 +311,7 @@ public sealed class DrawListRenderer : IDisposable
     /// The visible sector of a radial fill, as a fan from the centre. Angles are measured in the
     /// image's normalised square (so the corners sit at 45 degrees), y up.
     /// </summary>
-    void DrawRadial(in Matrix3x2 m, uint textureId, float w, float h, Raylib_cs.Color color, float amount, int origin, bool clockwise)
+    void DrawRadial(in Matrix3x2 m, uint textureId, float w, float h, Raylib_cs.Color color, float amount, int origin, bool clockwise, TexMap map)
     {
         var n = RadialFan(amount, origin, clockwise, _fan);
         var centre = Vector2.Transform(new Vector2(0.5f * w, 0.5f * h), m);
@@ -302,10 +327,10 @@ public sealed class DrawListRenderer : IDisposable
             var b = _fan[i + 1];
             var pa = Vector2.Transform(new Vector2(a.X * w, a.Y * h), m);
             var pb = Vector2.Transform(new Vector2(b.X * w, b.Y * h), m);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(a.X, a.Y); Rlgl.Vertex2f(pa.X, pa.Y);
-            Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(pb.X, pb.Y);
-            Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(pb.X, pb.Y);
+            Rlgl.TexCoord2f(map.U(0.5f), map.V(0.5f)); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(map.U(a.X), map.V(a.Y)); Rlgl.Vertex2f(pa.X, pa.Y);
+            Rlgl.TexCoord2f(map.U(b.X), map.V(b.Y)); Rlgl.Vertex2f(pb.X, pb.Y);
+            Rlgl.TexCoord2f(map.U(b.X), map.V(b.Y)); Rlgl.Vertex2f(pb.X, pb.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -357,7 +382,7 @@ public sealed class DrawListRenderer : IDisposable
 
         var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel
         var lineHeight = c.FontSize * font.Metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        BreakLines(text, font, glyphScale, c.Size.X);
+        BreakLines(text, font, c.FontSize, c.Size.X);
 
         var total = _lines.Count * lineHeight;
         var (hAlign, vAlign) = Split(c.Align);
@@ -389,7 +414,7 @@ public sealed class DrawListRenderer : IDisposable
                         var dh = (r.Height + 2 * pad) * glyphScale;
                         GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
                     }
-                    x += Advance(ref g, ref r) * glyphScale;
+                    x += font.AdvanceEm(cp) * c.FontSize;
                 }
             }
         }
@@ -414,7 +439,6 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    static unsafe float Advance(ref GlyphInfo g, ref Rectangle r) => g.AdvanceX != 0 ? g.AdvanceX : r.Width;
 
     static int CodepointAt(string s, ref int i)
     {
@@ -425,11 +449,9 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>Splits at newlines and wraps at spaces to fit <paramref name="maxWidth"/> (no wrap when 0).</summary>
-    unsafe void BreakLines(string text, LoadedFont font, float glyphScale, float maxWidth)
+    void BreakLines(string text, LoadedFont font, float fontSize, float maxWidth)
     {
         _lines.Clear();
-        var glyphs = font.Font.Glyphs;
-        var recs = font.Font.Recs;
         int start = 0, lastSpace = -1;
         float width = 0, widthAtSpace = 0;
         var wrap = maxWidth > 0;
@@ -443,8 +465,7 @@ public sealed class DrawListRenderer : IDisposable
                 start = i + 1; width = 0; lastSpace = -1;
                 continue;
             }
-            var gi = font.IndexOf(cp);
-            var adv = Advance(ref glyphs[gi], ref recs[gi]) * glyphScale;
+            var adv = font.AdvanceEm(cp) * fontSize;
             if (cp == ' ')
             {
                 lastSpace = at;
@@ -456,7 +477,7 @@ public sealed class DrawListRenderer : IDisposable
                 {
                     _lines.Add(new Line { Start = start, End = lastSpace, Width = widthAtSpace });
                     start = lastSpace + 1;
-                    width -= widthAtSpace + SpaceAdvance(font, glyphScale);
+                    width -= widthAtSpace + font.AdvanceEm(' ') * fontSize;
                 }
                 else
                 {
@@ -477,16 +498,10 @@ public sealed class DrawListRenderer : IDisposable
             while (line.End > line.Start && text[line.End - 1] == ' ')
             {
                 line.End--;
-                line.Width -= SpaceAdvance(font, glyphScale);
+                line.Width -= font.AdvanceEm(' ') * fontSize;
             }
             _lines[li] = line;
         }
-    }
-
-    static unsafe float SpaceAdvance(LoadedFont font, float glyphScale)
-    {
-        var gi = font.IndexOf(' ');
-        return Advance(ref font.Font.Glyphs[gi], ref font.Font.Recs[gi]) * glyphScale;
     }
 
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower).</summary>

@@ -195,7 +195,7 @@ public sealed class SkiaDrawListRasterizer : IDisposable
         if (face is null) return;
         var metrics = _metrics[file];
 
-        using var font = new SKFont(face, c.FontSize) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        using var font = new SKFont(face, c.FontSize) { Subpixel = true, Edging = SKFontEdging.Antialias, LinearMetrics = true, Hinting = SKFontHinting.None };
         using var paint = new SKPaint { IsAntialias = true, Color = ToSk(c.Color) };
         var lineHeight = c.FontSize * metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
         var ascent = c.FontSize * metrics.Ascender / metrics.UnitsPerEm;
