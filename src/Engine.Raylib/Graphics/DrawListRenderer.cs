@@ -37,6 +37,7 @@ public sealed class DrawListRenderer : IDisposable
     readonly string? _defaultFontFile;
     Shader _maskShader;
     bool _shaderReady;
+    bool _gl;   // the stencil calls are reachable
 
     // Per-frame state.
     bool _writingMask;
@@ -68,6 +69,8 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (_shaderReady) return;
         _shaderReady = true;
+        _gl = Gl.Available;
+        if (!_gl) Debug.LogWarning("OpenGL library not found; sprite masks will not clip");
         _maskShader = Raylib.LoadShaderFromMemory(null, MaskFragmentShader);
         var loc = Raylib.GetShaderLocation(_maskShader, "cutoff");
         Raylib.SetShaderValue(_maskShader, loc, MaskAlphaCutoff, ShaderUniformDataType.Float);
@@ -80,10 +83,13 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Gl.StencilMask(0xFF);
-        Gl.ClearStencil(0);
-        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
-        Gl.StencilMask(0);
+        if (_gl)
+        {
+            Gl.StencilMask(0xFF);
+            Gl.ClearStencil(0);
+            Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+            Gl.StencilMask(0);
+        }
 
         var vp = list.Viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y);
@@ -109,17 +115,20 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.MaskBegin: BeginMaskWrite(); break;
                 case DrawKind.MaskEnd: EndMaskWrite(); break;
                 case DrawKind.ClearMask:
+                    if (!_gl) break;
                     Rlgl.DrawRenderBatchActive();
                     Gl.StencilMask(0xFF);
                     Gl.Clear(Gl.STENCIL_BUFFER_BIT);
                     Gl.StencilMask(_writingMask ? 0xFFu : 0u);
                     break;
                 case DrawKind.Sprite:
+                    if (_writingMask && !_gl) break;
                     UseStencil(c.Mask);
                     UseTextBlend(false);
                     DrawSprite(in c);
                     break;
                 case DrawKind.Rect:
+                    if (_writingMask && !_gl) break;
                     UseStencil(c.Mask);
                     UseTextBlend(false);
                     DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f, default);
@@ -152,6 +161,11 @@ public sealed class DrawListRenderer : IDisposable
     void BeginMaskWrite()
     {
         if (_writingMask) return;
+        if (!_gl)
+        {
+            _writingMask = true;   // without a stencil the mask shapes are simply not drawn
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _writingMask = true;
         Gl.Enable(Gl.STENCIL_TEST);
@@ -167,6 +181,11 @@ public sealed class DrawListRenderer : IDisposable
     void EndMaskWrite()
     {
         if (!_writingMask) return;
+        if (!_gl)
+        {
+            _writingMask = false;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.ColorMask(true, true, true, true);
@@ -178,7 +197,7 @@ public sealed class DrawListRenderer : IDisposable
 
     void UseStencil(MaskMode mode)
     {
-        if (_writingMask || mode == _stencilMode) return;
+        if (_writingMask || mode == _stencilMode || !_gl) return;
         Rlgl.DrawRenderBatchActive();
         _stencilMode = mode;
         switch (mode)
