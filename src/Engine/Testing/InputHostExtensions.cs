@@ -115,8 +115,8 @@ public static class InputHostExtensions
     }
 
     /// <summary>
-    /// Where an object shows on the screen: the centre of its UI box, else of its sprite, else its
-    /// position seen through the main camera.
+    /// Where an object shows on the screen: the centre of its UI box, else of its collider, else of
+    /// its sprite, else its position, seen through the main camera.
     /// </summary>
     public static Vector2 ScreenPointOf(this HeadlessHost host, GameObject target)
     {
@@ -128,6 +128,9 @@ public static class InputHostExtensions
             var c = rt.worldCenter;
             return new Vector2(c.X, c.Y);
         }
+        var col = target.GetComponent<Collider2D>();
+        if (col is not null && col.enabled)
+            return host.WorldToScreen(col.bounds.center);
         var r = target.GetComponent<Renderer>();
         if (r is not null && r.TryGetWorldBounds(out var b))
             return host.WorldToScreen(new Vector3(b.center, 0));
