@@ -40,6 +40,8 @@ public sealed class DesktopHost : IDisposable
             new FontCache(LogOnce),
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
+        var stencil = Gl.WindowStencilBits();
+        if (stencil == 0) Debug.LogWarning("The window has no stencil buffer; sprite masks will not clip");
         return true;
     }
 

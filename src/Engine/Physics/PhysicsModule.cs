@@ -63,6 +63,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     Collider2D? _queryFirst;
     RaycastHit2D _rayHit;
     float _rayLength;
+    Vector2 _rayDir;
 
     public PhysicsModule()
     {
@@ -1128,6 +1129,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         float length = float.IsFinite(distance) ? distance : 1e6f;
         _rayHit = default;
         _rayLength = length;
+        _rayDir = dir;
         _queryMask = mask;
         var p1 = PhysicsUnits.ToSim(origin);
         var p2 = PhysicsUnits.ToSim(origin + dir * length);
@@ -1141,13 +1143,25 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)
     {
         if (!Accepts(f, _queryMask, out var c)) return -1f;
+        var n = new Vector2(normal.X, normal.Y);
+        var p = PhysicsUnits.ToScene(point);
+        float distance = fraction * _rayLength;
+        if (f.Shape.ShapeType == ShapeType.Polygon)
+        {
+            // Rays meet a polygon's core; its outline is a skin further out (see the shape builders).
+            float facing = MathF.Max(0.1f, -Vector2.Dot(n, _rayDir));
+            float back = Collider2D.PolygonSkin * PhysicsUnits.UnitsPerMetre / facing;
+            back = MathF.Min(back, distance);
+            distance -= back;
+            p -= _rayDir * back;
+        }
         _rayHit = new RaycastHit2D
         {
             collider = c,
-            point = PhysicsUnits.ToScene(point),
-            normal = new Vector2(normal.X, normal.Y),
-            fraction = fraction,
-            distance = fraction * _rayLength,
+            point = p,
+            normal = n,
+            fraction = _rayLength > 0 ? distance / _rayLength : 0,
+            distance = distance,
         };
         return fraction;   // keep looking for anything closer
     }
