@@ -40,6 +40,8 @@ public sealed class DesktopHost : IDisposable
             new FontCache(LogOnce),
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
+        var stencil = Gl.WindowStencilBits();
+        if (stencil == 0) Debug.LogWarning("The window has no stencil buffer; sprite masks will not clip");
         return true;
     }
 
@@ -121,7 +123,9 @@ public sealed class DesktopHost : IDisposable
     public void Present()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawListBuilder.Build(_list, w, h);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Render(_list, w, h);
         if (_screenshotFile is { } file)
@@ -129,9 +133,20 @@ public sealed class DesktopHost : IDisposable
             _screenshotFile = null;
             _screenshotSaved = SaveFramebuffer(file);
         }
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        LastBuildTicks = t1 - t0;
+        LastDrawTicks = t2 - t1;
+        LastSwapTicks = t3 - t2;
     }
+
+    /// <summary>Stopwatch ticks of the last <see cref="Present"/>: building the draw list, issuing it, and the GPU flush plus swap.</summary>
+    public long LastBuildTicks { get; private set; }
+    public long LastDrawTicks { get; private set; }
+    public long LastSwapTicks { get; private set; }
+    public int LastCommandCount => _list.Commands.Count;
 
     /// <summary>Reads the back buffer (before the swap) and writes it as PNG.</summary>
     static bool SaveFramebuffer(string file)

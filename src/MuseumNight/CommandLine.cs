@@ -20,7 +20,9 @@ public sealed class LaunchOptions
     public bool Fullscreen;
     public bool Help;
     public string? CheckImage;
+    public string? LikeImage;
     public bool Bench;
+    public bool FixedStep;
 }
 
 /// <summary>Parses the command line; any bad value yields a message for the usage text.</summary>
@@ -41,8 +43,12 @@ public static class CommandLine
   --mute               no sound
   --size WxH           window size in pixels (default 1600x900)
   --fullscreen         start in fullscreen (toggle with F11 or Alt+Enter)
+  --fixed-step         advance every window frame by exactly 1/60 s, as headless does
+                       (repeatable screenshots)
   --bench              measure frames per second of the window drawing the demo scene
   --check-image FILE   check that the PNG FILE shows a picture (not blank), then exit
+  --like FILE          with --check-image: also require the picture to match FILE
+                       (at most 2% of pixels clearly different)
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -120,6 +126,12 @@ public static class CommandLine
                 case "--bench":
                     if (!Flag()) return null;
                     o.Bench = true; break;
+                case "--fixed-step":
+                    if (!Flag()) return null;
+                    o.FixedStep = true; break;
+                case "--like":
+                    if ((o.LikeImage = Value()) == null) return null;
+                    break;
                 case "--scene":
                     if ((o.Scene = Value()) == null) return null;
                     break;
@@ -170,6 +182,11 @@ public static class CommandLine
                     problem.Text = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
                     return null;
             }
+        }
+        if (o.LikeImage != null && o.CheckImage == null)
+        {
+            problem.Text = "option --like goes with --check-image";
+            return null;
         }
         return o;
     }

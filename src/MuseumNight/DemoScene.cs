@@ -104,14 +104,14 @@ public static class DemoScene
         // Every font, a Latin and a Cyrillic line. The marker and the hand have Cyrillic stand-ins.
         (string File, string Line)[] lines =
         {
-            ("Arimo-Regular.ttf", "Arial: Arimo — The museum at night"),
-            ("Arimo-Regular.ttf", "Arial: Arimo — Ночь в музее"),
-            ("PermanentMarker-Regular.ttf", "Geuerrilla: Permanent Marker — Catch him!"),
-            ("Caveat-Bold.ttf", "Geuerrilla (ru): Caveat — Поймай вора!"),
-            ("IndieFlower-Regular.ttf", "IndieFlower: Indie Flower — He is asleep"),
-            ("Pangolin-Regular.ttf", "IndieFlower (ru): Pangolin — Охранник спит"),
-            ("Neucha-Regular.ttf", "Neucha: Neucha — Level 7, tap to start"),
-            ("Neucha-Regular.ttf", "Neucha: Нейча — Уровень 7, нажми, чтобы начать"),
+            ("Arimo-Regular.ttf", "Arimo — The museum at night"),
+            ("Arimo-Regular.ttf", "Arimo — Ночь в музее"),
+            ("PermanentMarker-Regular.ttf", "Permanent Marker — Catch him!"),
+            ("Caveat-Bold.ttf", "Caveat — Поймай вора!"),
+            ("IndieFlower-Regular.ttf", "Indie Flower — The guard is asleep"),
+            ("Pangolin-Regular.ttf", "Pangolin — Охранник спит"),
+            ("Neucha-Regular.ttf", "Neucha — Level 7, tap to start"),
+            ("Neucha-Regular.ttf", "Neucha — Уровень 7, нажми, чтобы начать"),
         };
         for (var i = 0; i < lines.Length; i++)
         {
@@ -203,7 +203,7 @@ public sealed class ClickCounter : Behaviour
     public void Clicked()
     {
         clicks++;
-        if (label != null) label.text = clicks == 1 ? "Clicked once" : $"Clicked {clicks} times";
+        if (label != null) label.text = $"Clicks: {clicks}";
         _flash = 1f;
         Debug.Log($"Demo button clicked ({clicks})");
     }

@@ -13,6 +13,33 @@ public static class ImageCheck
 
     public readonly record struct Result(bool Ok, int Width, int Height, int DistinctColours, double ForegroundShare, string Message);
 
+    /// <summary>A channel difference above this counts a pixel as clearly different.</summary>
+    public const int ClearDifference = 64;
+    public const double MaxDifferentShare = 0.02;
+
+    public readonly record struct Comparison(bool Ok, double DifferentShare, string Message);
+
+    /// <summary>Whether two pictures of one frame agree, apart from small antialiasing and glyph placement differences.</summary>
+    public static Comparison CompareFiles(string a, string b)
+    {
+        using var x = File.Exists(a) ? SKBitmap.Decode(a) : null;
+        using var y = File.Exists(b) ? SKBitmap.Decode(b) : null;
+        if (x is null || y is null) return new Comparison(false, 1, $"{(x is null ? a : b)}: not a readable image");
+        if (x.Width != y.Width || x.Height != y.Height)
+            return new Comparison(false, 1, $"{a} is {x.Width}x{x.Height} but {b} is {y.Width}x{y.Height}");
+        long different = 0;
+        for (var j = 0; j < x.Height; j++)
+            for (var i = 0; i < x.Width; i++)
+            {
+                SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
+                if (Math.Abs(p.Red - q.Red) > ClearDifference || Math.Abs(p.Green - q.Green) > ClearDifference || Math.Abs(p.Blue - q.Blue) > ClearDifference)
+                    different++;
+            }
+        var share = (double)different / ((long)x.Width * x.Height);
+        var ok = share <= MaxDifferentShare;
+        return new Comparison(ok, share, $"{a} vs {b}: {share:P2} of pixels clearly different: {(ok ? "alike" : "DIFFERENT")}");
+    }
+
     public static Result CheckFile(string file)
     {
         if (!File.Exists(file)) return new Result(false, 0, 0, 0, 0, $"{file}: no such file");

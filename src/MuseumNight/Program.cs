@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Engine.RaylibBackend.Audio;
 using Engine.RaylibBackend.Platform;
 using MuseumNight;
 
@@ -26,7 +27,14 @@ namespace MuseumNight
             {
                 var result = ImageCheck.CheckFile(image);
                 Console.WriteLine(result.Message);
-                return result.Ok ? 0 : 1;
+                if (!result.Ok) return 1;
+                if (options.LikeImage is { } like)
+                {
+                    var same = ImageCheck.CompareFiles(image, like);
+                    Console.WriteLine(same.Message);
+                    if (!same.Ok) return 1;
+                }
+                return 0;
             }
             if (options.Headless && options.Bench) return UsageError("--bench measures the window; it cannot run with --headless");
             if (options.Headless && options.Fullscreen) return UsageError("--fullscreen needs a window; it cannot run with --headless");
@@ -97,10 +105,11 @@ namespace MuseumNight
 
             // Content: the demo always, then the game's.
             DemoScene.Register();
-            GameEntry.Register();
-            var firstScene = GameEntry.FirstScene;
-            if (firstScene != null && !SceneRegistry.Has(firstScene)) firstScene = null;
-            var scene = options.Scene ?? firstScene ?? DemoScene.Path;
+            Game.GameContent.RegisterAll();
+            string? firstScene = Game.GameContent.FirstScene;
+            if (!SceneRegistry.Has(firstScene)) firstScene = null;
+            // The benchmark measures the demo scene unless told otherwise.
+            var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene ?? DemoScene.Path);
             if (!SceneRegistry.Has(scene))
             {
                 var known = string.Join(", ", SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal));
@@ -117,7 +126,12 @@ namespace MuseumNight
                 }
             }
 
-            if (firstScene != null && scene != firstScene && scene != DemoScene.Path) GameEntry.Boot(scene);
+            // Another scene than the first still gets what the first scene makes (the persistent managers).
+            if (firstScene != null && scene != firstScene && scene != DemoScene.Path)
+            {
+                Game.GameContent.Boot(scene);
+                Debug.Log($"Starting on scene {scene}");
+            }
             SceneManager.LoadSceneAsync(scene);
 
             var code = options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -126,9 +140,17 @@ namespace MuseumNight
             return code;
         }
 
+        /// <summary>Ctrl+C ends the loop like closing the window, so progress is saved.</summary>
+        static void QuitOnInterrupt() => Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Application.Quit();
+        };
+
         /// <summary>No window and no audio device: every frame advances exactly 1/60 s.</summary>
         static int RunHeadless(LaunchOptions options)
         {
+            QuitOnInterrupt();
             var frames = 0;
             while (!Application.isQuitting && (options.Frames is not int n || frames < n))
             {
@@ -161,24 +183,29 @@ namespace MuseumNight
                 Console.Error.WriteLine($"MuseumNight: {error}");
                 return 1;
             }
+            QuitOnInterrupt();
 
+            using var audio = RaylibAudioDevice.TryStart(muted: options.Mute);
             var frames = 0;
             var bench = options.Bench ? new FrameTimer() : null;
             var first = true;
             while (!host.CloseRequested && !Application.isQuitting && (options.Frames is not int n || frames < n))
             {
-                var dt = first ? HeadlessStep : host.FrameSeconds;
+                var dt = first || options.FixedStep ? HeadlessStep : host.FrameSeconds;
                 first = false;
+                var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
+                audio.Update();
+                var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;
                 if (last && options.Screenshot is { } shot) host.RequestScreenshot(shot);
                 host.Present();
-                bench?.Tick();
+                bench?.Tick(engineTicks, host);
             }
-            // A window closed before the last frame still leaves the picture it showed.
-            if (options.Screenshot is { } file && !host.ScreenshotSaved && !host.CloseRequested)
+            // A run that ended before its last frame (closed, quit) still leaves its last picture.
+            if (options.Screenshot is { } file && !host.ScreenshotSaved)
             {
                 host.RequestScreenshot(file);
                 host.Present();
@@ -201,26 +228,40 @@ namespace MuseumNight
     sealed class FrameTimer
     {
         const int Warmup = 30;
-        readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        static readonly double MsPerTick = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         readonly List<double> _ms = new(4096);
-        long _last;
-        int _count;
+        long _last = System.Diagnostics.Stopwatch.GetTimestamp();
+        long _allocStart;
+        int _count, _commands;
+        double _engine, _build, _draw, _swap;
 
-        public void Tick()
+        public void Tick(long engineTicks, DesktopHost host)
         {
-            var now = _clock.ElapsedTicks;
-            if (_count++ >= Warmup) _ms.Add((now - _last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (_count == Warmup) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_count++ >= Warmup)
+            {
+                _ms.Add((now - _last) * MsPerTick);
+                _engine += engineTicks * MsPerTick;
+                _build += host.LastBuildTicks * MsPerTick;
+                _draw += host.LastDrawTicks * MsPerTick;
+                _swap += host.LastSwapTicks * MsPerTick;
+                _commands = host.LastCommandCount;
+            }
             _last = now;
         }
 
         public string Report(int w, int h)
         {
             if (_ms.Count == 0) return "bench: too few frames to measure (use --frames 300 or more)";
+            var n = _ms.Count;
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)n;
             _ms.Sort();
             var mean = _ms.Average();
-            var p99 = _ms[Math.Min(_ms.Count - 1, (int)(_ms.Count * 0.99))];
+            var p99 = _ms[Math.Min(n - 1, (int)(n * 0.99))];
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench: {_ms.Count} frames at {w}x{h}: {1000.0 / mean:F1} fps (mean {mean:F2} ms, median {_ms[_ms.Count / 2]:F2} ms, p99 {p99:F2} ms)");
+                $"bench: {n} frames at {w}x{h}, {_commands} draw commands: {1000.0 / mean:F1} fps (mean {mean:F2} ms, median {_ms[n / 2]:F2} ms, p99 {p99:F2} ms); " +
+                $"per frame: engine {_engine / n:F2} ms, draw list {_build / n:F2} ms, issue {_draw / n:F2} ms, GPU flush + swap {_swap / n:F2} ms, {bytes:F0} bytes allocated");
         }
     }
 }

@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
     public const int BufferFrames = 512;
 
     // The device callback is a static function; it reaches the live device through this.
-    static RaylibAudioDevice? _current;
+    static volatile RaylibAudioDevice? _current;
 
     readonly AudioMixer _mixer = new(SampleRate);
     AudioStream _stream;

@@ -37,6 +37,7 @@ public sealed class DrawListRenderer : IDisposable
     readonly string? _defaultFontFile;
     Shader _maskShader;
     bool _shaderReady;
+    bool _gl;   // the stencil calls are reachable
 
     // Per-frame state.
     bool _writingMask;
@@ -46,13 +47,7 @@ public sealed class DrawListRenderer : IDisposable
 
     // Scratch for the radial fill polygon and text line breaks; reused every frame.
     readonly Vector2[] _fan = new Vector2[8];
-    readonly List<Line> _lines = new();
-
-    struct Line
-    {
-        public int Start, End;  // [Start, End) into the text
-        public float Width;
-    }
+    readonly TextLayout _layout = new();
 
     public DrawListRenderer(TextureCache textures, FontCache fonts, string? defaultFontFile)
     {
@@ -68,6 +63,8 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (_shaderReady) return;
         _shaderReady = true;
+        _gl = Gl.Available;
+        if (!_gl) Debug.LogWarning("OpenGL library not found; sprite masks will not clip");
         _maskShader = Raylib.LoadShaderFromMemory(null, MaskFragmentShader);
         var loc = Raylib.GetShaderLocation(_maskShader, "cutoff");
         Raylib.SetShaderValue(_maskShader, loc, MaskAlphaCutoff, ShaderUniformDataType.Float);
@@ -80,10 +77,13 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Gl.StencilMask(0xFF);
-        Gl.ClearStencil(0);
-        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
-        Gl.StencilMask(0);
+        if (_gl)
+        {
+            Gl.StencilMask(0xFF);
+            Gl.ClearStencil(0);
+            Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+            Gl.StencilMask(0);
+        }
 
         var vp = list.Viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y);
@@ -109,20 +109,23 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.MaskBegin: BeginMaskWrite(); break;
                 case DrawKind.MaskEnd: EndMaskWrite(); break;
                 case DrawKind.ClearMask:
+                    if (!_gl) break;
                     Rlgl.DrawRenderBatchActive();
                     Gl.StencilMask(0xFF);
                     Gl.Clear(Gl.STENCIL_BUFFER_BIT);
                     Gl.StencilMask(_writingMask ? 0xFFu : 0u);
                     break;
                 case DrawKind.Sprite:
+                    if (_writingMask && !_gl) break;
                     UseStencil(c.Mask);
                     UseTextBlend(false);
                     DrawSprite(in c);
                     break;
                 case DrawKind.Rect:
+                    if (_writingMask && !_gl) break;
                     UseStencil(c.Mask);
                     UseTextBlend(false);
-                    DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f);
+                    DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f, default);
                     break;
                 case DrawKind.Text:
                     if (_writingMask) break;    // text never shapes a mask
@@ -152,6 +155,11 @@ public sealed class DrawListRenderer : IDisposable
     void BeginMaskWrite()
     {
         if (_writingMask) return;
+        if (!_gl)
+        {
+            _writingMask = true;   // without a stencil the mask shapes are simply not drawn
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _writingMask = true;
         Gl.Enable(Gl.STENCIL_TEST);
@@ -167,6 +175,11 @@ public sealed class DrawListRenderer : IDisposable
     void EndMaskWrite()
     {
         if (!_writingMask) return;
+        if (!_gl)
+        {
+            _writingMask = false;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.ColorMask(true, true, true, true);
@@ -178,7 +191,7 @@ public sealed class DrawListRenderer : IDisposable
 
     void UseStencil(MaskMode mode)
     {
-        if (_writingMask || mode == _stencilMode) return;
+        if (_writingMask || mode == _stencilMode || !_gl) return;
         Rlgl.DrawRenderBatchActive();
         _stencilMode = mode;
         switch (mode)
@@ -213,7 +226,28 @@ public sealed class DrawListRenderer : IDisposable
         var ppu = PixelsPerUnit(c.Transform);
         if (ppu <= 0) return;
         if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex)) return;
-        DrawFilled(in c, tex.Id, sprite.width, sprite.height);
+        DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
+    }
+
+    /// <summary>Where the art's box sits in its texture: <c>Pad</c> texels in from each side.</summary>
+    readonly struct TexMap
+    {
+        readonly float _uPad, _uSpan, _vPad, _vSpan;
+        public readonly float PadX, PadY;   // the padding in fractions of the art's box
+
+        public TexMap(int texWidth, int texHeight, int pad)
+        {
+            _uPad = (float)pad / texWidth;
+            _vPad = (float)pad / texHeight;
+            _uSpan = 1f - 2f * _uPad;
+            _vSpan = 1f - 2f * _vPad;
+            PadX = _uSpan > 0 ? _uPad / _uSpan : 0;
+            PadY = _vSpan > 0 ? _vPad / _vSpan : 0;
+        }
+
+        public bool IsIdentity => _uSpan == 0;   // default(TexMap): the box is the whole texture
+        public float U(float fx) => IsIdentity ? fx : _uPad + fx * _uSpan;
+        public float V(float fy) => IsIdentity ? fy : _vPad + fy * _vSpan;
     }
 
     /// <summary>The larger of the lengths the transform gives the local unit axes.</summary>
@@ -221,7 +255,7 @@ public sealed class DrawListRenderer : IDisposable
         MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
     /// <summary>Draws the local rectangle (0,0)-(w,h) or the part its fill leaves visible.</summary>
-    void DrawFilled(in DrawCommand c, uint textureId, float w, float h)
+    void DrawFilled(in DrawCommand c, uint textureId, float w, float h, TexMap map)
     {
         var color = Premultiplied(c.Color);
         if (color.A == 0 && !_writingMask) return;
@@ -234,6 +268,8 @@ public sealed class DrawListRenderer : IDisposable
         switch (fill)
         {
             case FillMethod.None:
+                // The whole picture, padding included, so its outer edge is filtered too.
+                u0 = -map.PadX; v0 = -map.PadY; u1 = 1 + map.PadX; v1 = 1 + map.PadY;
                 break;
             case FillMethod.Horizontal:
                 if (c.FillOrigin == 1) u0 = 1 - amount; else u1 = amount;
@@ -243,18 +279,20 @@ public sealed class DrawListRenderer : IDisposable
                 if (c.FillOrigin == 1) v1 = amount; else v0 = 1 - amount;
                 break;
             case FillMethod.Radial360:
-                DrawRadial(in c.Transform, textureId, w, h, color, amount, c.FillOrigin, c.FillClockwise);
+                DrawRadial(in c.Transform, textureId, w, h, color, amount, c.FillOrigin, c.FillClockwise, map);
                 return;
         }
-        TexturedQuad(in c.Transform, textureId, w, h, u0, v0, u1, v1, color);
+        TexturedQuad(in c.Transform, textureId, w, h, u0, v0, u1, v1, color, map);
     }
 
-    void TexturedQuad(in Matrix3x2 m, uint textureId, float w, float h, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    /// <summary>The local box fractions (f0..f1 across, g0..g1 down) of the art as a quad.</summary>
+    void TexturedQuad(in Matrix3x2 m, uint textureId, float w, float h, float f0, float g0, float f1, float g1, Raylib_cs.Color color, TexMap map)
     {
-        var p0 = Vector2.Transform(new Vector2(u0 * w, v0 * h), m);
-        var p1 = Vector2.Transform(new Vector2(u0 * w, v1 * h), m);
-        var p2 = Vector2.Transform(new Vector2(u1 * w, v1 * h), m);
-        var p3 = Vector2.Transform(new Vector2(u1 * w, v0 * h), m);
+        var p0 = Vector2.Transform(new Vector2(f0 * w, g0 * h), m);
+        var p1 = Vector2.Transform(new Vector2(f0 * w, g1 * h), m);
+        var p2 = Vector2.Transform(new Vector2(f1 * w, g1 * h), m);
+        var p3 = Vector2.Transform(new Vector2(f1 * w, g0 * h), m);
+        float u0 = map.U(f0), u1 = map.U(f1), v0 = map.V(g0), v1 = map.V(g1);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -286,7 +324,7 @@ public sealed class DrawListRenderer : IDisposable
     /// The visible sector of a radial fill, as a fan from the centre. Angles are measured in the
     /// image's normalised square (so the corners sit at 45 degrees), y up.
     /// </summary>
-    void DrawRadial(in Matrix3x2 m, uint textureId, float w, float h, Raylib_cs.Color color, float amount, int origin, bool clockwise)
+    void DrawRadial(in Matrix3x2 m, uint textureId, float w, float h, Raylib_cs.Color color, float amount, int origin, bool clockwise, TexMap map)
     {
         var n = RadialFan(amount, origin, clockwise, _fan);
         var centre = Vector2.Transform(new Vector2(0.5f * w, 0.5f * h), m);
@@ -302,10 +340,10 @@ public sealed class DrawListRenderer : IDisposable
             var b = _fan[i + 1];
             var pa = Vector2.Transform(new Vector2(a.X * w, a.Y * h), m);
             var pb = Vector2.Transform(new Vector2(b.X * w, b.Y * h), m);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(a.X, a.Y); Rlgl.Vertex2f(pa.X, pa.Y);
-            Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(pb.X, pb.Y);
-            Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(pb.X, pb.Y);
+            Rlgl.TexCoord2f(map.U(0.5f), map.V(0.5f)); Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(map.U(a.X), map.V(a.Y)); Rlgl.Vertex2f(pa.X, pa.Y);
+            Rlgl.TexCoord2f(map.U(b.X), map.V(b.Y)); Rlgl.Vertex2f(pb.X, pb.Y);
+            Rlgl.TexCoord2f(map.U(b.X), map.V(b.Y)); Rlgl.Vertex2f(pb.X, pb.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -357,11 +395,9 @@ public sealed class DrawListRenderer : IDisposable
 
         var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel
         var lineHeight = c.FontSize * font.Metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        BreakLines(text, font, glyphScale, c.Size.X);
-
-        var total = _lines.Count * lineHeight;
-        var (hAlign, vAlign) = Split(c.Align);
-        var top = vAlign switch { 1 => (c.Size.Y - total) * 0.5f, 2 => c.Size.Y - total, _ => 0f };
+        _layout.Break(text, font.Advances, c.FontSize, c.Size.X);
+        var lines = _layout.Lines;
+        var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
         var tint = ToBytes(color);
         var tex = font.Font.Texture;
         var pad = font.Font.GlyphPadding;
@@ -370,14 +406,14 @@ public sealed class DrawListRenderer : IDisposable
         {
             var recs = font.Font.Recs;
             var glyphs = font.Font.Glyphs;
-            for (var li = 0; li < _lines.Count; li++)
+            for (var li = 0; li < lines.Count; li++)
             {
-                var line = _lines[li];
-                var x = hAlign switch { 1 => (c.Size.X - line.Width) * 0.5f, 2 => c.Size.X - line.Width, _ => 0f };
+                var line = lines[li];
+                var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
                 var y = top + li * lineHeight;
                 for (var i = line.Start; i < line.End; i++)
                 {
-                    var cp = CodepointAt(text, ref i);
+                    var cp = TextLayout.CodepointAt(text, ref i);
                     var gi = font.IndexOf(cp);
                     ref var g = ref glyphs[gi];
                     ref var r = ref recs[gi];
@@ -389,7 +425,7 @@ public sealed class DrawListRenderer : IDisposable
                         var dh = (r.Height + 2 * pad) * glyphScale;
                         GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
                     }
-                    x += Advance(ref g, ref r) * glyphScale;
+                    x += font.Advances.Em(cp) * c.FontSize;
                 }
             }
         }
@@ -414,87 +450,6 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    static unsafe float Advance(ref GlyphInfo g, ref Rectangle r) => g.AdvanceX != 0 ? g.AdvanceX : r.Width;
-
-    static int CodepointAt(string s, ref int i)
-    {
-        var ch = s[i];
-        if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            return char.ConvertToUtf32(ch, s[++i]);
-        return ch;
-    }
-
-    /// <summary>Splits at newlines and wraps at spaces to fit <paramref name="maxWidth"/> (no wrap when 0).</summary>
-    unsafe void BreakLines(string text, LoadedFont font, float glyphScale, float maxWidth)
-    {
-        _lines.Clear();
-        var glyphs = font.Font.Glyphs;
-        var recs = font.Font.Recs;
-        int start = 0, lastSpace = -1;
-        float width = 0, widthAtSpace = 0;
-        var wrap = maxWidth > 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var at = i;
-            var cp = CodepointAt(text, ref i);
-            if (cp == '\n')
-            {
-                _lines.Add(new Line { Start = start, End = at > start && text[at - 1] == '\r' ? at - 1 : at, Width = width });
-                start = i + 1; width = 0; lastSpace = -1;
-                continue;
-            }
-            var gi = font.IndexOf(cp);
-            var adv = Advance(ref glyphs[gi], ref recs[gi]) * glyphScale;
-            if (cp == ' ')
-            {
-                lastSpace = at;
-                widthAtSpace = width;
-            }
-            else if (wrap && width + adv > maxWidth + 0.5f && at > start)
-            {
-                if (lastSpace >= start)
-                {
-                    _lines.Add(new Line { Start = start, End = lastSpace, Width = widthAtSpace });
-                    start = lastSpace + 1;
-                    width -= widthAtSpace + SpaceAdvance(font, glyphScale);
-                }
-                else
-                {
-                    _lines.Add(new Line { Start = start, End = at, Width = width });
-                    start = at;
-                    width = 0;
-                }
-                lastSpace = -1;
-            }
-            width += adv;
-        }
-        _lines.Add(new Line { Start = start, End = text.Length, Width = width });
-
-        // Trailing spaces do not count for alignment.
-        for (var li = 0; li < _lines.Count; li++)
-        {
-            var line = _lines[li];
-            while (line.End > line.Start && text[line.End - 1] == ' ')
-            {
-                line.End--;
-                line.Width -= SpaceAdvance(font, glyphScale);
-            }
-            _lines[li] = line;
-        }
-    }
-
-    static unsafe float SpaceAdvance(LoadedFont font, float glyphScale)
-    {
-        var gi = font.IndexOf(' ');
-        return Advance(ref font.Font.Glyphs[gi], ref font.Font.Recs[gi]) * glyphScale;
-    }
-
-    /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower).</summary>
-    static (int H, int V) Split(TextAlign align)
-    {
-        var i = (int)align;
-        return (i % 3, i / 3);
-    }
 
     static Raylib_cs.Color ToBytes(EColor c) => new(
         (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),

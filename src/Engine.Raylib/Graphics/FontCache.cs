@@ -16,6 +16,9 @@ public sealed class LoadedFont
     public bool Valid => Font.Texture.Id != 0;
 
     public int IndexOf(int codepoint) => GlyphIndex.TryGetValue(codepoint, out var i) ? i : FallbackIndex;
+
+    /// <summary>Exact advances in ems (the atlas rounds them to whole pixels).</summary>
+    public GlyphAdvances Advances = null!;
 }
 
 /// <summary>
@@ -30,7 +33,8 @@ public sealed class FontCache : IDisposable
         public long LastUsedFrame;
     }
 
-    static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>The characters every atlas holds: Latin, Cyrillic and common punctuation.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<(string Path, int Size), Entry> _entries = new();
     readonly Dictionary<string, FontMetrics> _metrics = new(StringComparer.Ordinal);
@@ -80,7 +84,7 @@ public sealed class FontCache : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var loaded = new LoadedFont { Font = font, PixelSize = size, Metrics = metrics };
+        var loaded = new LoadedFont { Font = font, PixelSize = size, Metrics = metrics, Advances = GlyphAdvances.ForFile(file, Codepoints) };
         for (var i = 0; i < font.GlyphCount; i++) loaded.GlyphIndex[font.Glyphs[i].Value] = i;
         loaded.FallbackIndex = loaded.GlyphIndex.TryGetValue('?', out var q) ? q : 0;
         return loaded;

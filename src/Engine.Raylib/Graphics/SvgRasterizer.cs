@@ -21,18 +21,20 @@ public sealed class SvgRasterizer : IDisposable
     /// Returns null (logged once) for a missing or unreadable document; art with neither source
     /// (a placeholder made by code) draws nothing.
     /// </summary>
-    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight)
+    /// <paramref name="pad"/> transparent pixels surround the picture, so a quad drawn a little
+    /// larger than the art gets a smooth, filtered edge even where the art fills its box.
+    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0)
     {
         var svg = Document(key, file, svgText);
         if (svg?.Picture is not { } picture) return null;
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return null;
 
-        var bitmap = new SKBitmap(new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(pixelWidth + 2 * pad, pixelHeight + 2 * pad, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            var m = SKMatrix.CreateScale(pixelWidth / cull.Width, pixelHeight / cull.Height);
+            var m = SKMatrix.CreateTranslation(pad, pad).PreConcat(SKMatrix.CreateScale(pixelWidth / cull.Width, pixelHeight / cull.Height));
             m = m.PreConcat(SKMatrix.CreateTranslation(-cull.Left, -cull.Top));
             using var paint = new SKPaint { IsAntialias = true };
             canvas.DrawPicture(picture, in m, paint);

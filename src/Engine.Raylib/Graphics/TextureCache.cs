@@ -20,6 +20,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>The largest texture side; bigger sprites are rasterised at a lower scale.</summary>
     public const int MaxTextureSide = 4096;
 
+    /// <summary>Transparent texels around every picture (see <see cref="SvgRasterizer.Rasterize"/>).</summary>
+    public const int Pad = 1;
+
     readonly SvgRasterizer _rasterizer;
     readonly Dictionary<(string Key, int Bucket), Entry> _entries = new();
     readonly List<(string Key, int Bucket)> _sweep = new();
@@ -35,12 +38,22 @@ public sealed class TextureCache : IDisposable
     public int Count => _entries.Count;
     public int RasterCount { get; private set; }
 
-    public TextureCache(SvgRasterizer rasterizer) => _rasterizer = rasterizer;
+    readonly Func<SKBitmap, Texture2D> _upload;
+    readonly Action<Texture2D> _unload;
+
+    /// <summary>The GPU side is raylib's unless a test gives its own upload and unload.</summary>
+    public TextureCache(SvgRasterizer rasterizer, Func<SKBitmap, Texture2D>? upload = null, Action<Texture2D>? unload = null)
+    {
+        _rasterizer = rasterizer;
+        _upload = upload ?? Upload;
+        _unload = unload ?? Raylib.UnloadTexture;
+    }
 
     /// <summary>
     /// A texture for the art (read from <paramref name="svgText"/> or <paramref name="file"/>) drawn at about <paramref name="pixelsPerUnit"/> screen pixels per
     /// SVG unit. <paramref name="width"/> and <paramref name="height"/> are the art's size in
-    /// units. Returns false when the art is unusable.
+    /// units. The texture holds <see cref="Pad"/> transparent texels on every side. Returns false
+    /// when the art is unusable.
     /// </summary>
     public bool TryGet(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit, out Texture2D texture)
     {
@@ -59,14 +72,14 @@ public sealed class TextureCache : IDisposable
 
         var entry = new Entry { LastUsedFrame = _frame };
         var scale = ScaleBuckets.ScaleOf(bucket);
-        var pw = Math.Clamp((int)MathF.Ceiling(width * scale - 1e-3f), 1, MaxTextureSide);
-        var ph = Math.Clamp((int)MathF.Ceiling(height * scale - 1e-3f), 1, MaxTextureSide);
-        using (var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph))
+        var pw = Math.Clamp((int)MathF.Ceiling(width * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad);
+        var ph = Math.Clamp((int)MathF.Ceiling(height * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad);
+        using (var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad))
         {
             if (bitmap != null)
             {
-                entry.Texture = Upload(bitmap);
-                entry.Bytes = (long)pw * ph * 4;
+                entry.Texture = _upload(bitmap);
+                entry.Bytes = (long)bitmap.Width * bitmap.Height * 4;
                 TotalBytes += entry.Bytes;
                 RasterCount++;
             }
@@ -134,13 +147,13 @@ public sealed class TextureCache : IDisposable
     void Remove((string, int) key)
     {
         if (!_entries.Remove(key, out var e)) return;
-        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        if (e.Texture.Id != 0) _unload(e.Texture);
         TotalBytes -= e.Bytes;
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _entries.Values) if (e.Texture.Id != 0) _unload(e.Texture);
         _entries.Clear();
         TotalBytes = 0;
     }

@@ -42,7 +42,7 @@ public sealed class Tilt
         }
         var want = Math.Sign(direction) * KeyRate;
         _velocity += (want - _velocity) * Math.Min(1f, Easing * dt);
-        if (MathF.Abs(_velocity) < 1e-4f) _velocity = 0;
+        if (direction == 0 && MathF.Abs(_velocity) < 0.02f) _velocity = 0;   // come to rest, no creeping
         X = Math.Clamp(X + _velocity * dt, -1f, 1f);
         if (X is -1f or 1f) _velocity = 0;
     }

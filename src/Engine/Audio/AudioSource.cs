@@ -89,14 +89,15 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>
-    /// Plays the clip: from the start when it was playing or paused, from the current position when
-    /// it was stopped (Stop rewinds, so that is the start too unless <see cref="timeSamples"/> was set).
-    /// Does nothing without a clip or while the source is disabled.
+    /// Plays the clip: a playing source starts again from the start; a paused one goes on where it
+    /// was (as <see cref="UnPause"/>); a stopped one starts at its position, which is the start
+    /// unless <see cref="timeSamples"/> was set since the stop. Does nothing without a clip or while
+    /// the source is disabled.
     /// </summary>
     public void Play()
     {
         if (_clip is null || !isActiveAndEnabled) return;
-        if (_state != State.Stopped) _position = 0;
+        if (_state == State.Playing) _position = 0;
         _state = State.Playing;
         _holdThisFrame = true;
         generation++;

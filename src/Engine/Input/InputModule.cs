@@ -34,6 +34,7 @@ public sealed class InputModule : EngineModule
     private readonly List<int> _ignoredFingers = new(4);
     private readonly List<InputScriptPlayer> _players = new(2);
     private Touch[] _touchArray = [];
+    private Touch[]?[] _arraysByCount = new Touch[]?[11];
 
     private readonly bool[] _keyHeld = new bool[KeySlots];
     private readonly bool[] _keyDown = new bool[KeySlots];
@@ -294,7 +295,13 @@ public sealed class InputModule : EngineModule
 
     private void PublishTouches(float dt)
     {
-        if (_touchArray.Length != _touches.Count) _touchArray = new Touch[_touches.Count];
+        // One array per finger count, made once: the count changes with every tap.
+        int n = _touches.Count;
+        if (_touchArray.Length != n)
+        {
+            if (n >= _arraysByCount.Length) Array.Resize(ref _arraysByCount, n * 2);
+            _touchArray = _arraysByCount[n] ??= new Touch[n];
+        }
         for (int i = 0; i < _touches.Count; i++)
         {
             var t = _touches[i];

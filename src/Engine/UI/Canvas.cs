@@ -31,8 +31,17 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected override void Awake() => _ = rectTransform;
-    protected override void OnEnable() => RenderingModule.Current.Add(this);
+    // Laid out at once, so that code reading the canvas's size or scale when it is created sees them.
+    protected override void Awake() => LayoutNow();
+
+    protected override void OnEnable()
+    {
+        RenderingModule.Current.Add(this);
+        LayoutNow();
+    }
+
+    /// <summary>Fits the canvas to the current <see cref="Screen"/> now rather than at the next frame.</summary>
+    public void LayoutNow() => Layout(Screen.width, Screen.height);
     protected override void OnDisable() => RenderingModule.Current.Remove(this);
 
     /// <summary>Fits the canvas to a screen of the given size and lays out its elements.</summary>
@@ -75,6 +84,8 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>The scale for <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor { get; set; } = 1f;
 
+    protected override void OnEnable() => gameObject.GetComponent<Canvas>()?.LayoutNow();
+
     public float ScaleFor(float screenWidth, float screenHeight)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
@@ -87,6 +98,8 @@ public sealed class CanvasScaler : Behaviour
             {
                 // Blend in log space so that halfway between two ratios stays fair.
                 float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+                if (m == 0f) return rx;
+                if (m == 1f) return ry;
                 float log = MathF.Log2(rx) * (1 - m) + MathF.Log2(ry) * m;
                 return MathF.Pow(2, log);
             }

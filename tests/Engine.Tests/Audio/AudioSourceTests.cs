@@ -90,18 +90,22 @@ public class AudioSourceTests : IDisposable
         Assert.Equal(Rate - 1, s.timeSamples);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Play_while_playing_or_paused_restarts_from_the_start(bool pauseFirst)
+    [Fact]
+    public void Play_restarts_a_playing_source_and_resumes_a_paused_one()
     {
         var s = Source();
         s.Play();
-        Frames(20);
-        if (pauseFirst) s.Pause();
+        Frames(21);
         s.Play();
         Assert.True(s.isPlaying);
         Assert.Equal(0, s.timeSamples);
+        Frames(21);
+        s.Pause();
+        int at = s.timeSamples;
+        Near(20 * Frame, at);
+        s.Play();
+        Assert.True(s.isPlaying);
+        Assert.Equal(at, s.timeSamples);
     }
 
     [Fact]

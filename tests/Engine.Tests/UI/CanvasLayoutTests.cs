@@ -68,6 +68,27 @@ public class CanvasLayoutTests
         Near(vy + vh / 2, (min.Y + max.Y) / 2);
     }
 
+    public class ScaleReader : Behaviour
+    {
+        public Vector3 scale;
+        public float width;
+        protected override void Awake()
+        {
+            scale = transform.localScale;
+            width = GetComponent<RectTransform>()!.rect.width;
+        }
+    }
+
+    [Fact]
+    public void ACanvasIsFittedBeforeTheFirstFrame()
+    {
+        new HeadlessHost(1920, 1080);
+        var (_, root) = MakeCanvas();
+        var reader = root.AddComponent<ScaleReader>();
+        Assert.Equal(new Vector3(0.96f, 0.96f, 1), reader.scale);
+        Assert.Equal(2000, reader.width, 2);
+    }
+
     [Fact]
     public void AnchoredElementsFollowTheirCornerWhenTheScreenChanges()
     {

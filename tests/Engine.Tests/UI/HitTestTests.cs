@@ -210,3 +210,37 @@ public class HitTestTests
         Assert.Equal(["scene"], calls);
     }
 }
+
+public class UIFrameCostTests
+{
+    [Fact]
+    public void PointerEventsAndUIDrawingAllocateNothingOnceWarm()
+    {
+        var host = new HeadlessHost(2436, 1125);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        for (int i = 0; i < 10; i++)
+        {
+            var go = new GameObject("b" + i, canvas.transform);
+            go.AddComponent<Image>().rectTransform.anchoredPosition = new Vector2(i * 150 - 700, 0);
+            go.AddComponent<Button>().transition = i % 2 == 0 ? Selectable.Transition.SpriteSwap : Selectable.Transition.ColorTint;
+            var label = new GameObject("t", go.transform).AddComponent<Text>();
+            label.text = "Go";
+        }
+        var list = new Engine.Rendering.DrawList();
+        void Frame(int i)
+        {
+            var p = new Vector2(1218 + (i % 20) * 40 - 400, 562.5f);
+            if (i % 10 == 0) InputFeed.PointerDown(0, p);
+            else if (i % 10 == 5) InputFeed.PointerUp(0, p);
+            else InputFeed.PointerMove(0, p);
+            host.Step();
+            Engine.Rendering.DrawListBuilder.Build(list, 2436, 1125);
+        }
+        for (int i = 0; i < 40; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -3,11 +3,11 @@ namespace Game.Tests.Support;
 /// <summary>A fresh engine and fresh game statics for one test, with the game's content registered.</summary>
 public static class GameHost
 {
-    public static HeadlessHost Create(IKeyValueStore? store = null, int width = 1920, int height = 1080, bool strict = true)
+    public static HeadlessHost Create(IKeyValueStore? store = null, int width = 1920, int height = 1080, bool strict = true, bool register = true)
     {
         global::Game.GameContent.ResetStatics();
         var host = new HeadlessHost(width, height, strict: strict, store: store);
-        global::Game.GameContent.RegisterAll();
+        if (register) global::Game.GameContent.RegisterAll();
         return host;
     }
 
