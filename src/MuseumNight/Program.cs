@@ -184,6 +184,7 @@ namespace MuseumNight
                 return 1;
             }
             QuitOnInterrupt();
+            host.Paced = !options.Bench;
 
             using var audio = RaylibAudioDevice.TryStart(muted: options.Mute);
             var frames = 0;
