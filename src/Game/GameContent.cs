@@ -16,6 +16,7 @@ public static class GameContent
     public static void RegisterAll()
     {
         StartupScenes.Register();
+        Game.Objects.CharactersContent.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -34,5 +35,6 @@ public static class GameContent
         Language.LanguageComponent.ResetStatics();
         ScreenSize.ResetStatics();
         Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        Game.Objects.Animations.iter_inc_allow = true;
     }
 }

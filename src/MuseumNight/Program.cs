@@ -105,9 +105,9 @@ namespace MuseumNight
 
             // Content: the demo always, then the game's.
             DemoScene.Register();
-            GameEntry.Register();
-            var firstScene = GameEntry.FirstScene;
-            if (firstScene != null && !SceneRegistry.Has(firstScene)) firstScene = null;
+            Game.GameContent.RegisterAll();
+            string? firstScene = Game.GameContent.FirstScene;
+            if (!SceneRegistry.Has(firstScene)) firstScene = null;
             // The benchmark measures the demo scene unless told otherwise.
             var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene ?? DemoScene.Path);
             if (!SceneRegistry.Has(scene))
@@ -126,7 +126,12 @@ namespace MuseumNight
                 }
             }
 
-            if (firstScene != null && scene != firstScene && scene != DemoScene.Path) GameEntry.Boot(scene);
+            // Another scene than the first still gets what the first scene makes (the persistent managers).
+            if (firstScene != null && scene != firstScene && scene != DemoScene.Path)
+            {
+                Game.GameContent.Boot(scene);
+                Debug.Log($"Starting on scene {scene}");
+            }
             SceneManager.LoadSceneAsync(scene);
 
             var code = options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -135,9 +140,17 @@ namespace MuseumNight
             return code;
         }
 
+        /// <summary>Ctrl+C ends the loop like closing the window, so progress is saved.</summary>
+        static void QuitOnInterrupt() => Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Application.Quit();
+        };
+
         /// <summary>No window and no audio device: every frame advances exactly 1/60 s.</summary>
         static int RunHeadless(LaunchOptions options)
         {
+            QuitOnInterrupt();
             var frames = 0;
             while (!Application.isQuitting && (options.Frames is not int n || frames < n))
             {
@@ -170,6 +183,8 @@ namespace MuseumNight
                 Console.Error.WriteLine($"MuseumNight: {error}");
                 return 1;
             }
+            QuitOnInterrupt();
+            host.Paced = !options.Bench;
 
             using var audio = RaylibAudioDevice.TryStart(muted: options.Mute);
             var frames = 0;
@@ -190,8 +205,8 @@ namespace MuseumNight
                 host.Present();
                 bench?.Tick(engineTicks, host);
             }
-            // A window closed before the last frame still leaves the picture it showed.
-            if (options.Screenshot is { } file && !host.ScreenshotSaved && !host.CloseRequested)
+            // A run that ended before its last frame (closed, quit) still leaves its last picture.
+            if (options.Screenshot is { } file && !host.ScreenshotSaved)
             {
                 host.RequestScreenshot(file);
                 host.Present();

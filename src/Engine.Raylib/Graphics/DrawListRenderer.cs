@@ -37,6 +37,7 @@ public sealed class DrawListRenderer : IDisposable
     readonly string? _defaultFontFile;
     Shader _maskShader;
     bool _shaderReady;
+    bool _gl;   // the stencil calls are reachable
 
     // Per-frame state.
     bool _writingMask;
@@ -46,13 +47,7 @@ public sealed class DrawListRenderer : IDisposable
 
     // Scratch for the radial fill polygon and text line breaks; reused every frame.
     readonly Vector2[] _fan = new Vector2[8];
-    readonly List<Line> _lines = new();
-
-    struct Line
-    {
-        public int Start, End;  // [Start, End) into the text
-        public float Width;
-    }
+    readonly TextLayout _layout = new();
 
     public DrawListRenderer(TextureCache textures, FontCache fonts, string? defaultFontFile)
     {
@@ -68,6 +63,8 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (_shaderReady) return;
         _shaderReady = true;
+        _gl = Gl.Available;
+        if (!_gl) Debug.LogWarning("OpenGL library not found; sprite masks will not clip");
         _maskShader = Raylib.LoadShaderFromMemory(null, MaskFragmentShader);
         var loc = Raylib.GetShaderLocation(_maskShader, "cutoff");
         Raylib.SetShaderValue(_maskShader, loc, MaskAlphaCutoff, ShaderUniformDataType.Float);
@@ -80,10 +77,13 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Gl.StencilMask(0xFF);
-        Gl.ClearStencil(0);
-        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
-        Gl.StencilMask(0);
+        if (_gl)
+        {
+            Gl.StencilMask(0xFF);
+            Gl.ClearStencil(0);
+            Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+            Gl.StencilMask(0);
+        }
 
         var vp = list.Viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y);
@@ -109,17 +109,20 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.MaskBegin: BeginMaskWrite(); break;
                 case DrawKind.MaskEnd: EndMaskWrite(); break;
                 case DrawKind.ClearMask:
+                    if (!_gl) break;
                     Rlgl.DrawRenderBatchActive();
                     Gl.StencilMask(0xFF);
                     Gl.Clear(Gl.STENCIL_BUFFER_BIT);
                     Gl.StencilMask(_writingMask ? 0xFFu : 0u);
                     break;
                 case DrawKind.Sprite:
+                    if (_writingMask && !_gl) break;
                     UseStencil(c.Mask);
                     UseTextBlend(false);
                     DrawSprite(in c);
                     break;
                 case DrawKind.Rect:
+                    if (_writingMask && !_gl) break;
                     UseStencil(c.Mask);
                     UseTextBlend(false);
                     DrawFilled(in c, Rlgl.GetTextureIdDefault(), 1f, 1f, default);
@@ -152,6 +155,11 @@ public sealed class DrawListRenderer : IDisposable
     void BeginMaskWrite()
     {
         if (_writingMask) return;
+        if (!_gl)
+        {
+            _writingMask = true;   // without a stencil the mask shapes are simply not drawn
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _writingMask = true;
         Gl.Enable(Gl.STENCIL_TEST);
@@ -167,6 +175,11 @@ public sealed class DrawListRenderer : IDisposable
     void EndMaskWrite()
     {
         if (!_writingMask) return;
+        if (!_gl)
+        {
+            _writingMask = false;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.ColorMask(true, true, true, true);
@@ -178,7 +191,7 @@ public sealed class DrawListRenderer : IDisposable
 
     void UseStencil(MaskMode mode)
     {
-        if (_writingMask || mode == _stencilMode) return;
+        if (_writingMask || mode == _stencilMode || !_gl) return;
         Rlgl.DrawRenderBatchActive();
         _stencilMode = mode;
         switch (mode)
@@ -382,11 +395,9 @@ public sealed class DrawListRenderer : IDisposable
 
         var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel
         var lineHeight = c.FontSize * font.Metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        BreakLines(text, font, c.FontSize, c.Size.X);
-
-        var total = _lines.Count * lineHeight;
-        var (hAlign, vAlign) = Split(c.Align);
-        var top = vAlign switch { 1 => (c.Size.Y - total) * 0.5f, 2 => c.Size.Y - total, _ => 0f };
+        _layout.Break(text, font.Advances, c.FontSize, c.Size.X);
+        var lines = _layout.Lines;
+        var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
         var tint = ToBytes(color);
         var tex = font.Font.Texture;
         var pad = font.Font.GlyphPadding;
@@ -395,14 +406,14 @@ public sealed class DrawListRenderer : IDisposable
         {
             var recs = font.Font.Recs;
             var glyphs = font.Font.Glyphs;
-            for (var li = 0; li < _lines.Count; li++)
+            for (var li = 0; li < lines.Count; li++)
             {
-                var line = _lines[li];
-                var x = hAlign switch { 1 => (c.Size.X - line.Width) * 0.5f, 2 => c.Size.X - line.Width, _ => 0f };
+                var line = lines[li];
+                var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
                 var y = top + li * lineHeight;
                 for (var i = line.Start; i < line.End; i++)
                 {
-                    var cp = CodepointAt(text, ref i);
+                    var cp = TextLayout.CodepointAt(text, ref i);
                     var gi = font.IndexOf(cp);
                     ref var g = ref glyphs[gi];
                     ref var r = ref recs[gi];
@@ -414,7 +425,7 @@ public sealed class DrawListRenderer : IDisposable
                         var dh = (r.Height + 2 * pad) * glyphScale;
                         GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
                     }
-                    x += font.AdvanceEm(cp) * c.FontSize;
+                    x += font.Advances.Em(cp) * c.FontSize;
                 }
             }
         }
@@ -439,77 +450,6 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-
-    static int CodepointAt(string s, ref int i)
-    {
-        var ch = s[i];
-        if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            return char.ConvertToUtf32(ch, s[++i]);
-        return ch;
-    }
-
-    /// <summary>Splits at newlines and wraps at spaces to fit <paramref name="maxWidth"/> (no wrap when 0).</summary>
-    void BreakLines(string text, LoadedFont font, float fontSize, float maxWidth)
-    {
-        _lines.Clear();
-        int start = 0, lastSpace = -1;
-        float width = 0, widthAtSpace = 0;
-        var wrap = maxWidth > 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var at = i;
-            var cp = CodepointAt(text, ref i);
-            if (cp == '\n')
-            {
-                _lines.Add(new Line { Start = start, End = at > start && text[at - 1] == '\r' ? at - 1 : at, Width = width });
-                start = i + 1; width = 0; lastSpace = -1;
-                continue;
-            }
-            var adv = font.AdvanceEm(cp) * fontSize;
-            if (cp == ' ')
-            {
-                lastSpace = at;
-                widthAtSpace = width;
-            }
-            else if (wrap && width + adv > maxWidth + 0.5f && at > start)
-            {
-                if (lastSpace >= start)
-                {
-                    _lines.Add(new Line { Start = start, End = lastSpace, Width = widthAtSpace });
-                    start = lastSpace + 1;
-                    width -= widthAtSpace + font.AdvanceEm(' ') * fontSize;
-                }
-                else
-                {
-                    _lines.Add(new Line { Start = start, End = at, Width = width });
-                    start = at;
-                    width = 0;
-                }
-                lastSpace = -1;
-            }
-            width += adv;
-        }
-        _lines.Add(new Line { Start = start, End = text.Length, Width = width });
-
-        // Trailing spaces do not count for alignment.
-        for (var li = 0; li < _lines.Count; li++)
-        {
-            var line = _lines[li];
-            while (line.End > line.Start && text[line.End - 1] == ' ')
-            {
-                line.End--;
-                line.Width -= font.AdvanceEm(' ') * fontSize;
-            }
-            _lines[li] = line;
-        }
-    }
-
-    /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower).</summary>
-    static (int H, int V) Split(TextAlign align)
-    {
-        var i = (int)align;
-        return (i % 3, i / 3);
-    }
 
     static Raylib_cs.Color ToBytes(EColor c) => new(
         (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),

@@ -17,11 +17,8 @@ public sealed class LoadedFont
 
     public int IndexOf(int codepoint) => GlyphIndex.TryGetValue(codepoint, out var i) ? i : FallbackIndex;
 
-    /// <summary>Exact advances in ems by codepoint (the atlas rounds them to whole pixels).</summary>
-    public Dictionary<int, float> AdvancePerEm = null!;
-    public float FallbackAdvancePerEm;
-
-    public float AdvanceEm(int codepoint) => AdvancePerEm.TryGetValue(codepoint, out var a) ? a : FallbackAdvancePerEm;
+    /// <summary>Exact advances in ems (the atlas rounds them to whole pixels).</summary>
+    public GlyphAdvances Advances = null!;
 }
 
 /// <summary>
@@ -36,11 +33,11 @@ public sealed class FontCache : IDisposable
         public long LastUsedFrame;
     }
 
-    static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>The characters every atlas holds: Latin, Cyrillic and common punctuation.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<(string Path, int Size), Entry> _entries = new();
     readonly Dictionary<string, FontMetrics> _metrics = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Dictionary<int, float>> _advances = new(StringComparer.Ordinal);
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     readonly List<(string, int)> _sweep = new();
     readonly Action<string> _log;
@@ -87,30 +84,10 @@ public sealed class FontCache : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var loaded = new LoadedFont { Font = font, PixelSize = size, Metrics = metrics, AdvancePerEm = AdvancesOf(file) };
+        var loaded = new LoadedFont { Font = font, PixelSize = size, Metrics = metrics, Advances = GlyphAdvances.ForFile(file, Codepoints) };
         for (var i = 0; i < font.GlyphCount; i++) loaded.GlyphIndex[font.Glyphs[i].Value] = i;
         loaded.FallbackIndex = loaded.GlyphIndex.TryGetValue('?', out var q) ? q : 0;
-        loaded.FallbackAdvancePerEm = loaded.AdvancePerEm.GetValueOrDefault('?', 0.5f);
         return loaded;
-    }
-
-    /// <summary>Unhinted advances of every loaded codepoint, in ems, read once per file.</summary>
-    Dictionary<int, float> AdvancesOf(string file)
-    {
-        if (_advances.TryGetValue(file, out var known)) return known;
-        var result = new Dictionary<int, float>();
-        using (var face = SkiaSharp.SKTypeface.FromFile(file))
-        {
-            if (face != null)
-            {
-                const float Em = 1000f;
-                using var font = new SkiaSharp.SKFont(face, Em) { LinearMetrics = true, Hinting = SkiaSharp.SKFontHinting.None, Subpixel = true };
-                foreach (var cp in Codepoints)
-                    if (font.GetGlyph(cp) != 0) result[cp] = font.MeasureText(char.ConvertFromUtf32(cp)) / Em;
-            }
-        }
-        _advances[file] = result;
-        return result;
     }
 
     public void EndFrame()

@@ -18,6 +18,7 @@ public sealed class SkiaDrawListRasterizer : IDisposable
     readonly Dictionary<string, FontMetrics> _metrics = new(StringComparer.Ordinal);
     readonly string? _defaultFontFile;
     readonly Vector2[] _fan = new Vector2[8];
+    readonly TextLayout _layout = new();
 
     public SkiaDrawListRasterizer(SvgRasterizer svg, string? defaultFontFile)
     {
@@ -200,49 +201,20 @@ public sealed class SkiaDrawListRasterizer : IDisposable
         var lineHeight = c.FontSize * metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
         var ascent = c.FontSize * metrics.Ascender / metrics.UnitsPerEm;
 
-        var lines = Wrap(text, font, c.Size.X);
-        var total = lines.Count * lineHeight;
-        var align = (int)c.Align;
-        int hAlign = align % 3, vAlign = align / 3;
-        var top = vAlign switch { 1 => (c.Size.Y - total) * 0.5f, 2 => c.Size.Y - total, _ => 0f };
+        var advances = GlyphAdvances.ForFile(file, FontCache.Codepoints);
+        _layout.Break(text, advances, c.FontSize, c.Size.X);
+        var lines = _layout.Lines;
+        var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
 
         canvas.Save();
         canvas.SetMatrix(ToSk(c.Transform));
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var width = font.MeasureText(line);
-            var x = hAlign switch { 1 => (c.Size.X - width) * 0.5f, 2 => c.Size.X - width, _ => 0f };
-            canvas.DrawText(line, x, top + i * lineHeight + ascent, SKTextAlign.Left, font, paint);
+            var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
+            canvas.DrawText(text[line.Start..line.End], x, top + i * lineHeight + ascent, SKTextAlign.Left, font, paint);
         }
         canvas.Restore();
-    }
-
-    /// <summary>Lines at newlines, wrapped at spaces to fit the box width (no wrap when 0).</summary>
-    static List<string> Wrap(string text, SKFont font, float maxWidth)
-    {
-        var result = new List<string>();
-        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (maxWidth <= 0 || font.MeasureText(raw) <= maxWidth + 0.5f)
-            {
-                result.Add(raw.TrimEnd(' '));
-                continue;
-            }
-            var line = "";
-            foreach (var word in raw.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && font.MeasureText(candidate) > maxWidth + 0.5f)
-                {
-                    result.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            result.Add(line);
-        }
-        return result;
     }
 
     public void Dispose()

@@ -38,7 +38,16 @@ public sealed class TextureCache : IDisposable
     public int Count => _entries.Count;
     public int RasterCount { get; private set; }
 
-    public TextureCache(SvgRasterizer rasterizer) => _rasterizer = rasterizer;
+    readonly Func<SKBitmap, Texture2D> _upload;
+    readonly Action<Texture2D> _unload;
+
+    /// <summary>The GPU side is raylib's unless a test gives its own upload and unload.</summary>
+    public TextureCache(SvgRasterizer rasterizer, Func<SKBitmap, Texture2D>? upload = null, Action<Texture2D>? unload = null)
+    {
+        _rasterizer = rasterizer;
+        _upload = upload ?? Upload;
+        _unload = unload ?? Raylib.UnloadTexture;
+    }
 
     /// <summary>
     /// A texture for the art (read from <paramref name="svgText"/> or <paramref name="file"/>) drawn at about <paramref name="pixelsPerUnit"/> screen pixels per
@@ -69,7 +78,7 @@ public sealed class TextureCache : IDisposable
         {
             if (bitmap != null)
             {
-                entry.Texture = Upload(bitmap);
+                entry.Texture = _upload(bitmap);
                 entry.Bytes = (long)bitmap.Width * bitmap.Height * 4;
                 TotalBytes += entry.Bytes;
                 RasterCount++;
@@ -138,13 +147,13 @@ public sealed class TextureCache : IDisposable
     void Remove((string, int) key)
     {
         if (!_entries.Remove(key, out var e)) return;
-        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        if (e.Texture.Id != 0) _unload(e.Texture);
         TotalBytes -= e.Bytes;
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _entries.Values) if (e.Texture.Id != 0) _unload(e.Texture);
         _entries.Clear();
         TotalBytes = 0;
     }

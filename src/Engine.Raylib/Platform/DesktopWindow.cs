@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend.Platform;
@@ -20,11 +21,10 @@ public static class DesktopWindow
     public static bool TryOpen(WindowSettings settings, out string? error)
     {
         error = null;
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // raylib's window library does not survive a display it cannot open, so ask X first.
+        if (OperatingSystem.IsLinux() && !XDisplay.CanOpen(out var why))
         {
-            error = "no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run";
+            error = $"no display to open a window on ({why}); run with --headless, or under xvfb-run";
             return false;
         }
 
@@ -61,5 +61,52 @@ public static class DesktopWindow
         if (!IsOpen) return;
         IsOpen = false;
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Whether the X server named by DISPLAY answers (the window is an X11 window on Linux).</summary>
+internal static partial class XDisplay
+{
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libGL.so.1")] private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    static bool HasGlx(IntPtr display)
+    {
+        try { return glXQueryExtension(display, out _, out _) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    public static bool CanOpen(out string why)
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            why = "DISPLAY is not set";
+            return false;
+        }
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                why = $"cannot connect to the X display {name}";
+                return false;
+            }
+            var glx = HasGlx(display);
+            XCloseDisplay(display);
+            if (!glx)
+            {
+                why = $"the X display {name} offers no OpenGL (GLX), or libGL.so.1 is missing";
+                return false;
+            }
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = "the X11 library libX11.so.6 is not installed";
+            return false;
+        }
     }
 }

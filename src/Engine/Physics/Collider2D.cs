@@ -178,7 +178,48 @@ public abstract class Collider2D : Behaviour
         if (v.Count < 3) return null;
         if (!v.IsCounterClockWise()) v.Reverse();
         if (v.GetArea() < 1e-6f) return null;
+        ShrinkBySkin(v);
         return new PolygonShape(v, 1f);
+    }
+
+    /// <summary>How far polygon corners are pulled in, in simulation metres.</summary>
+    internal static float PolygonSkin => nkast.Aether.Physics2D.Settings.PolygonRadius - nkast.Aether.Physics2D.Settings.LinearSlop * 0.5f;
+
+    /// <summary>
+    /// The solver keeps a thin skin (a centimetre of simulation, one scene unit) around polygons
+    /// and lets resting shapes sink into each other's skin by its slop. Pulling the corners in by
+    /// the skin less half the slop puts resting outlines against each other, so a stack of boxes
+    /// neither floats apart nor sinks. Shapes too thin for it are left as they are.
+    /// </summary>
+    static void ShrinkBySkin(Vertices v)
+    {
+        float r = PolygonSkin;
+        int n = v.Count;
+        var c = v.GetCentroid();
+        Span<AVec> normals = stackalloc AVec[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = v[i];
+            var b = v[(i + 1) % n];
+            float ex = b.X - a.X, ey = b.Y - a.Y;
+            float len = MathF.Sqrt(ex * ex + ey * ey);
+            if (len < 1e-6f) return;
+            var nrm = new AVec(ey / len, -ex / len);          // outward for counter-clockwise order
+            float inset = (a.X - c.X) * nrm.X + (a.Y - c.Y) * nrm.Y;
+            if (inset < r * 3f) return;                       // too thin to shrink
+            normals[i] = nrm;
+        }
+        Span<AVec> moved = stackalloc AVec[n];
+        for (int i = 0; i < n; i++)
+        {
+            var n1 = normals[(i + n - 1) % n];
+            var n2 = normals[i];
+            float d = 1f + n1.X * n2.X + n1.Y * n2.Y;
+            if (d < 0.2f) return;                             // a very sharp corner: keep the shape
+            float k = r / d;
+            moved[i] = new AVec(v[i].X - (n1.X + n2.X) * k, v[i].Y - (n1.Y + n2.Y) * k);
+        }
+        for (int i = 0; i < n; i++) v[i] = moved[i];
     }
 
     /// <summary>Any simple polygon (metres): split into convex pieces the solver accepts.</summary>

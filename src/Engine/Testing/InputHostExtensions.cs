@@ -115,19 +115,25 @@ public static class InputHostExtensions
     }
 
     /// <summary>
-    /// Where an object shows on the screen: the centre of its UI box, else of its sprite, else its
-    /// position seen through the main camera.
+    /// Where an object shows on the screen: the centre of its UI box, else of its collider, else of
+    /// its sprite, else its position, seen through the main camera.
     /// </summary>
     public static Vector2 ScreenPointOf(this HeadlessHost host, GameObject target)
     {
         var rt = target.GetComponent<RectTransform>();
-        if (rt is not null && target.GetComponentInParent<Canvas>() is not null)
+        Canvas? rootCanvas = null;
+        for (var t = target.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } found) rootCanvas = found;
+        if (rt is not null && rootCanvas is not null)
         {
-            // Canvases follow the screen when a frame runs; lay them out now in case none has yet.
-            EventSystem.current?.Raycast(Vector2.Zero);
+            // Canvases follow the screen as frames run; fit this one now in case the screen changed since.
+            rootCanvas.LayoutNow();
             var c = rt.worldCenter;
             return new Vector2(c.X, c.Y);
         }
+        var col = target.GetComponent<Collider2D>();
+        if (col is not null && col.enabled)
+            return host.WorldToScreen(col.bounds.center);
         var r = target.GetComponent<Renderer>();
         if (r is not null && r.TryGetWorldBounds(out var b))
             return host.WorldToScreen(new Vector3(b.center, 0));

@@ -223,6 +223,9 @@ public sealed class EventSystem : EngineModule
 
         var pressed = ExecuteHierarchy(over, data, Handlers.Down);
         pressed ??= GetEventHandler<IPointerClickHandler>(over);
+        // Quick taps count up only on the same object.
+        if (!ReferenceEquals(pressed, data.lastPress)) data.clickCount = 1;
+        data.lastPress = pressed;
         data.pointerPress = pressed;
         data.rawPointerPress = over;
         data.pointerDrag = GetEventHandler<IDragHandler>(over);

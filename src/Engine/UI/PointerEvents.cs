@@ -28,7 +28,7 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous frame, in screen pixels.</summary>
     public Vector2 delta { get; internal set; }
     public Vector2 pressPosition { get; internal set; }
-    /// <summary>1 for a single tap, 2 for a double tap...</summary>
+    /// <summary>1 for a single tap, 2 for a double tap on the same object...</summary>
     public int clickCount { get; internal set; }
     public float clickTime { get; internal set; }
     public bool dragging { get; internal set; }
@@ -39,6 +39,8 @@ public sealed class PointerEventData
     /// <summary>The object the pointer first hit when it went down.</summary>
     public GameObject? rawPointerPress { get; internal set; }
     public GameObject? pointerDrag { get; internal set; }
+    /// <summary>The object that took the previous press.</summary>
+    public GameObject? lastPress { get; internal set; }
     public GameObject? pointerEnter { get; internal set; }
     public RaycastResult pointerCurrentRaycast { get; internal set; }
     public RaycastResult pointerPressRaycast { get; internal set; }

@@ -137,8 +137,12 @@ public class AudioMixerTests : IDisposable
         var clip = Signal.Constant(Rate, 0.01f);
         for (int i = 0; i < 32; i++) Playing(clip, loop: true);
         var sources = Runtime.Module<AudioModule>().Sources;
-        mixer.Sync(sources);
-        mixer.Render(_out);
+        // Warm up past lazy buffers and the JIT's tier-up before measuring.
+        for (int i = 0; i < 300; i++)
+        {
+            mixer.Sync(sources);
+            mixer.Render(_out);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

@@ -134,6 +134,17 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void AQuickTapOnANeighbourIsItsFirstClick()
+    {
+        var host = Host();
+        Box<PointerProbe>("a", Centre);
+        Box<PointerProbe>("b", Centre + new Vector2(200, 0));
+        host.Tap(Centre + new Vector2(95, 0));
+        host.Tap(Centre + new Vector2(105, 0));
+        Assert.Equal(["a.Down", "a.Up", "a.Click1", "b.Down", "b.Up", "b.Click1"], PointerProbe.Journal);
+    }
+
+    [Fact]
     public void TwoFingersDragTwoObjectsAtOnce()
     {
         var host = Host();

@@ -1,4 +1,4 @@
-namespace Game.Tests.Characters;
+namespace Game.Tests.Puppets;
 
 public enum RigName { Thief, Guard, Monster, Bag }
 

@@ -2,7 +2,7 @@ using Engine.Animation;
 using Game.Animation;
 using Game.Objects;
 
-namespace Game.Tests.Characters;
+namespace Game.Tests.Puppets;
 
 public sealed class PuppetTests : IDisposable
 {

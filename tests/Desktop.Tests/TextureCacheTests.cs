@@ -1,0 +1,111 @@
+using Engine.RaylibBackend.Graphics;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>The texture cache with a pretend GPU: which rasters it makes, keeps and lets go.</summary>
+public sealed class TextureCacheTests : IDisposable
+{
+    const string Svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"50\"><rect width=\"100\" height=\"50\" fill=\"#f00\"/></svg>";
+
+    readonly List<string> _log = new();
+    readonly List<(uint Id, int W, int H)> _uploads = new();
+    readonly List<uint> _unloads = new();
+    readonly SvgRasterizer _svg;
+    readonly TextureCache _cache;
+    uint _nextId = 1;
+
+    public TextureCacheTests()
+    {
+        _svg = new SvgRasterizer(_log.Add);
+        _cache = new TextureCache(_svg,
+            bitmap =>
+            {
+                var t = new Texture2D { Id = _nextId++, Width = bitmap.Width, Height = bitmap.Height };
+                _uploads.Add((t.Id, t.Width, t.Height));
+                return t;
+            },
+            t => _unloads.Add(t.Id));
+    }
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _svg.Dispose();
+    }
+
+    bool Get(string key, float ppu, out Texture2D t, float w = 100, float h = 50) => _cache.TryGet(key, null, Svg, w, h, ppu, out t);
+
+    [Fact]
+    public void Scales_in_one_bucket_share_a_texture_and_a_new_bucket_rasterises_again()
+    {
+        Assert.True(Get("a", 0.8f, out var first));
+        Assert.True(Get("a", 0.95f, out var same));
+        Assert.Equal(first.Id, same.Id);
+        Assert.True(Get("a", 1.6f, out var bigger));
+        Assert.NotEqual(first.Id, bigger.Id);
+        Assert.Equal(2, _cache.RasterCount);
+        // 100x50 units at scale 1 and 2, each with a texel of padding on every side.
+        Assert.Equal((102, 52), (_uploads[0].W, _uploads[0].H));
+        Assert.Equal((202, 102), (_uploads[1].W, _uploads[1].H));
+    }
+
+    [Fact]
+    public void A_huge_sprite_is_rasterised_below_the_texture_limit()
+    {
+        Assert.True(Get("wall", 16f, out var t, w: 3000, h: 1000));
+        Assert.True(t.Width <= TextureCache.MaxTextureSide && t.Height <= TextureCache.MaxTextureSide);
+        Assert.True(t.Width > TextureCache.MaxTextureSide / 2, "the largest scale that fits is used");
+    }
+
+    [Fact]
+    public void Textures_unused_for_a_while_are_unloaded_and_used_ones_stay()
+    {
+        _cache.IdleFrames = 10;
+        Get("kept", 1f, out var kept);
+        Get("dropped", 1f, out var dropped);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Get("kept", 1f, out _);
+            _cache.EndFrame();
+        }
+        Assert.Contains(dropped.Id, _unloads);
+        Assert.DoesNotContain(kept.Id, _unloads);
+        Assert.Equal(1, _cache.Count);
+        Assert.Equal(102L * 52 * 4, _cache.TotalBytes);
+    }
+
+    [Fact]
+    public void Over_budget_the_least_recently_used_go_first_but_never_what_the_frame_drew()
+    {
+        _cache.BudgetBytes = 3 * 102 * 52 * 4;
+        foreach (var key in new[] { "old", "older", "recent" }) { Get(key, 1f, out _); _cache.EndFrame(); }
+        Get("old", 1f, out _);        // touched again: now the most recent but one
+        _cache.EndFrame();
+        Get("new", 1f, out var newest);
+        Get("recent", 1f, out _);
+        _cache.EndFrame();            // four textures for a budget of three
+        Assert.Equal(3, _cache.Count);
+        Assert.Single(_unloads);
+        Assert.Equal(2u, _unloads[0]); // "older", uploaded second, untouched since
+        Assert.DoesNotContain(newest.Id, _unloads);
+    }
+
+    [Fact]
+    public void Missing_art_fails_once_without_retrying_every_frame()
+    {
+        for (var i = 0; i < 5; i++)
+            Assert.False(_cache.TryGet("gone.svg", "/no/such/art/gone.svg", null, 10, 10, 1f, out _));
+        Assert.Single(_log);
+        Assert.Contains("gone.svg", _log[0]);
+        Assert.Empty(_uploads);
+    }
+
+    [Fact]
+    public void Unreadable_svg_text_is_logged_and_draws_nothing()
+    {
+        Assert.False(_cache.TryGet("broken", null, "<svg this is not xml", 10, 10, 1f, out _));
+        Assert.Single(_log);
+        Assert.Empty(_uploads);
+    }
+}

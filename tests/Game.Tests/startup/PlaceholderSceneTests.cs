@@ -1,0 +1,79 @@
+using Components.Sound;
+using Engine.UI;
+using Game.Tests.Support;
+
+namespace Game.Tests.Startup;
+
+public class PlaceholderSceneTests
+{
+    public static TheoryData<string, string, string> Rooms => new()
+    {
+        { "Levels/Intro/Intro", "Intro", "Main_Not_7_13" },
+        { "Levels/Lvl1/Lvl1", "Level 1", "Main_Not_7_13" },
+        { "Levels/Lvl7/Lvl7", "Level 7", "Main_7_13" },
+        { "Levels/Lvl10/Lvl10", "Level 10", "Main_Not_7_13" },
+        { "Levels/Lvl13/Lvl13", "Level 13", "Main_7_13" },
+        { "Levels/Egg/Egg", "Egg catcher", "Main" },
+        { "Levels/BlackRoom/BlackRoom", "The black room", "Main BlackRoom" },
+        { "Levels/WhiteRoom/WhiteRoom", "The white room", "Main" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_room_started_directly_has_the_managers_its_title_its_music_and_a_working_way_back(string path, string title, string music)
+    {
+        using var scope = new HostScope(GameHost.Create());
+        var op = GameBoot.Start(path);
+        scope.Host.RunUntil(() => op.isDone);
+        scope.Host.RunSeconds(0.6f); // the fade in
+
+        Assert.Equal(path, SceneManager.GetActiveScene().path);
+        Assert.NotNull(GameObject.FindWithTag("BaseManager"));
+        Assert.True(Load.Settings.IsLoaded);
+        Assert.Equal(title, GameObject.Find("Canvas/Title")!.GetComponent<Text>()!.text);
+        Assert.True(SoundManager_Base.Instance!.IsPlaying(music));
+
+        scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
+        scope.Host.Step(); // the room starts its music when it first runs
+        Assert.True(SoundManager_Base.Instance!.IsPlaying("Main"));
+    }
+
+    [Fact]
+    public void The_menu_reaches_every_level_and_continue_follows_the_progress()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        var op = GameBoot.Start(null);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 5f));
+        scope.Host.RunSeconds(0.6f);
+        Assert.Equal("Level 12", GameObject.Find("Canvas/Level12/Label")!.GetComponent<Text>()!.text);
+
+        scope.Host.TapObject(GameObject.Find("Canvas/Continue")!);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Intro/Intro", 3f));
+
+        Load.Settings.player.lastLevel = 4;
+        scope.Host.RunSeconds(0.6f);
+        scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
+        scope.Host.RunSeconds(0.6f);
+        scope.Host.TapObject(GameObject.Find("Canvas/Continue")!);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl4/Lvl4", 3f));
+
+        scope.Host.RunSeconds(0.6f);
+        scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
+        scope.Host.RunSeconds(0.6f);
+        scope.Host.TapObject(GameObject.Find("Canvas/Level14")!);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Egg/Egg", 3f));
+        Assert.Single(GameObject.FindGameObjectsWithTag("BaseManager"));
+    }
+
+    [Fact]
+    public void Starting_on_an_unknown_scene_names_the_known_ones()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        var ex = Assert.Throws<GameStartException>(() => GameBoot.Start("Levels/Nowhere"));
+        Assert.Contains("Levels/Nowhere", ex.Message);
+        Assert.Contains("Levels/Lvl13/Lvl13", ex.Message);
+    }
+}
