@@ -28,10 +28,10 @@ public sealed class ContactTests : PhysicsTestBase
         { "S", "-t", Kind.None },
     };
 
-    static GameObject Build(string name, string spec, float x)
+    static GameObject Build(string name, string setup, float x)
     {
-        bool trigger = spec.EndsWith('t');
-        var type = spec.TrimEnd('t');
+        bool trigger = setup.EndsWith('t');
+        var type = setup.TrimEnd('t');
         RigidbodyType2D? body = type switch
         {
             "D" => RigidbodyType2D.Dynamic,
