@@ -17,6 +17,7 @@ public static class GameContent
     {
         StartupScenes.Register();
         Game.Objects.CharactersContent.Register();
+        FrameContent.Register();
         Language.LanguageContent.CheckTables();
     }
 
