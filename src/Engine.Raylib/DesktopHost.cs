@@ -130,11 +130,16 @@ public sealed class DesktopHost : IDisposable
 
     void UpdateScreen()
     {
+        // The game may ask for fullscreen through Screen.fullScreen, as the keys do.
+        if (_screenSynced && Screen.fullScreen != _fullscreenShown) DesktopWindow.ToggleFullscreen();
         var (sw, sh) = ScreenFit.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.width = sw;
         Screen.height = sh;
-        Screen.fullScreen = DesktopWindow.IsFullscreen;
+        Screen.fullScreen = _fullscreenShown = DesktopWindow.IsFullscreen;
+        _screenSynced = true;
     }
+
+    bool _screenSynced, _fullscreenShown;
 
     /// <summary>Saves the next presented frame as PNG.</summary>
     public void RequestScreenshot(string file)
