@@ -37,5 +37,6 @@ public static class GameContent
         ScreenSize.ResetStatics();
         Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
         Game.Objects.Animations.iter_inc_allow = true;
+        Additional.SwipeDetector.ResetStatics();
     }
 }
