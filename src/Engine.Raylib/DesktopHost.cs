@@ -53,9 +53,35 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Real seconds the last frame took.</summary>
     public float FrameSeconds => Raylib.GetFrameTime();
 
+    /// <summary>
+    /// Paces the loop: the game's <c>Application.targetFrameRate</c> when it sets one, else the
+    /// monitor's refresh rate (60 when unknown), so a display without vsync does not spin. The
+    /// benchmark turns pacing off.
+    /// </summary>
+    public bool Paced { get; set; } = true;
+    int _fpsCap = -1;
+
+    void Pace()
+    {
+        var cap = 0;
+        if (Paced)
+        {
+            cap = Application.targetFrameRate;
+            if (cap <= 0)
+            {
+                var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                cap = refresh >= 30 ? refresh : 60;
+            }
+        }
+        if (cap == _fpsCap) return;
+        _fpsCap = cap;
+        Raylib.SetTargetFPS(cap);
+    }
+
     /// <summary>Reads this frame's mouse, keyboard and tilt into the engine, and handles the window keys.</summary>
     public void PollInput(float dt)
     {
+        Pace();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             DesktopWindow.ToggleFullscreen();
@@ -104,11 +130,16 @@ public sealed class DesktopHost : IDisposable
 
     void UpdateScreen()
     {
+        // The game may ask for fullscreen through Screen.fullScreen, as the keys do.
+        if (_screenSynced && Screen.fullScreen != _fullscreenShown) DesktopWindow.ToggleFullscreen();
         var (sw, sh) = ScreenFit.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.width = sw;
         Screen.height = sh;
-        Screen.fullScreen = DesktopWindow.IsFullscreen;
+        Screen.fullScreen = _fullscreenShown = DesktopWindow.IsFullscreen;
+        _screenSynced = true;
     }
+
+    bool _screenSynced, _fullscreenShown;
 
     /// <summary>Saves the next presented frame as PNG.</summary>
     public void RequestScreenshot(string file)

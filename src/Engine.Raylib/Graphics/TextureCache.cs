@@ -29,7 +29,7 @@ public sealed class TextureCache : IDisposable
     long _frame;
 
     /// <summary>Frames a texture may stay unused before it is unloaded.</summary>
-    public int IdleFrames { get; set; } = 180;
+    public int IdleFrames { get; set; } = 600;
 
     /// <summary>GPU bytes above which the least recently used textures are unloaded at once.</summary>
     public long BudgetBytes { get; set; } = 768L * 1024 * 1024;

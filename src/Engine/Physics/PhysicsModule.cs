@@ -69,6 +69,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     {
         _world = new World(AVec.Zero);
         _world.ContactManager.ContactFilter = FilterPair;
+        _world.ContactManager.PreSolve = SkipTriggers;
         Array.Fill(_layerMasks, uint.MaxValue);
         _kinematicQuery = KinematicCandidate;
         _pointQuery = PointCandidate;
@@ -79,6 +80,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     public override void OnReset()
     {
         _world.Clear();
+        _ground = null;
         _bodies.Clear();
         _colliders.Clear();
         _records.Clear();
@@ -138,6 +140,17 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     {
         if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
         return LayersCollide(ca.cachedLayer, cb.cachedLayer);
+    }
+
+    /// <summary>
+    /// Trigger shapes are ordinary shapes to the solver, and their contacts are switched off
+    /// before every solve, so they report overlaps and push nothing. (The solver's own sensors
+    /// would do the same but produce garbage on every step.)
+    /// </summary>
+    static void SkipTriggers(Contact contact, ref Manifold oldManifold)
+    {
+        if ((contact.FixtureA.Tag is Collider2D a && a.isTrigger) || (contact.FixtureB.Tag is Collider2D b && b.isTrigger))
+            contact.Enabled = false;
     }
 
     void RefilterAll()
@@ -473,11 +486,10 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             c.warnedShape = true;
         }
         float fr = c.friction, bo = c.bounciness;
-        bool sensor = c.isTrigger;
         foreach (var shape in _shapeScratch)
         {
             var f = host.CreateFixture(shape);
-            f.IsSensor = sensor;
+            f.IsSensor = false;   // triggers are solid to the solver but never solved: see SkipTriggers
             f.Friction = fr;
             f.Restitution = bo;
             f.Tag = c;
@@ -577,13 +589,31 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         float area = 0;
         foreach (var c in rb.attached)
             foreach (var f in c.fixtures)
-                if (!f.IsSensor) area += f.Shape.MassData.Area;
+                if (!c.isTrigger) area += f.Shape.MassData.Area;
         float density = area > 0 ? rb.mass / area : 0;
         foreach (var c in rb.attached)
             foreach (var f in c.fixtures)
-                f.Shape.Density = f.IsSensor || area <= 0 ? 0 : density;
+                f.Shape.Density = c.isTrigger || area <= 0 ? 0 : density;
         body.ResetMassData();
         if (area <= 0) body.Mass = rb.mass;
+
+        // The smallest extent of the solid shapes: how far the body may travel in one step
+        // before it needs a sweep test not to tunnel through thin things.
+        float size = float.MaxValue;
+        var identity = ATransform.Identity;
+        foreach (var c in rb.attached)
+        {
+            if (c.isTrigger) continue;
+            foreach (var f in c.fixtures)
+            {
+                for (int i = 0; i < f.Shape.ChildCount; i++)
+                {
+                    f.Shape.ComputeAABB(out var box, ref identity, i);
+                    size = MathF.Min(size, MathF.Min(box.Width, box.Height));
+                }
+            }
+        }
+        rb.sweepSize = size == float.MaxValue || size < 0.02f ? 0 : size;
     }
 
     void WakeAround(Body body)
@@ -622,6 +652,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         if (dt <= 0) return;
         SyncTransforms();
         var g = PhysicsUnits.ToSim(gravity);
+        bool anyFast = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -629,9 +660,15 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             if (body is null) continue;
             if (body.BodyType == BodyType.Dynamic)
             {
-                rb.preStepVelocity = PhysicsUnits.ToScene(body.LinearVelocity);
+                var v0 = body.LinearVelocity;
+                rb.preStepVelocity = PhysicsUnits.ToScene(v0);
                 if (body.Awake)
                 {
+                    // Sweep tests only for bodies fast enough to pass through something in one step.
+                    float reach = rb.sweepSize * 0.5f / dt;
+                    bool slow = rb.sweepSize > 0 && v0.X * v0.X + v0.Y * v0.Y < reach * reach;
+                    body.IgnoreCCD = slow;
+                    anyFast |= !slow;
                     float k = rb.gravityScale * body.Mass;
                     var f = new AVec(rb.pendingForce.X + g.X * k, rb.pendingForce.Y + g.Y * k);
                     if ((rb.constraints & RigidbodyConstraints2D.FreezePositionX) != 0) f.X = 0;
@@ -671,6 +708,8 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             }
         }
 
+        // The solver's sweep pass costs time and garbage even when no body needs it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = anyFast;
         _world.Step(dt);
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -792,7 +831,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             var fa = c.FixtureA;
             var fb = c.FixtureB;
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
-            bool trigger = fa.IsSensor || fb.IsSensor;
+            bool trigger = ca.isTrigger || cb.isTrigger;
             var r = Touch(ca, cb, trigger);
             if (!trigger)
             {
@@ -838,7 +877,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         // Two kinematic bodies meet twice in this scan; take the pair once.
         if (gb.BodyType == BodyType.Kinematic && cb.id < ca.id) return true;
         if (!LayersCollide(ca.cachedLayer, cb.cachedLayer)) return true;
-        bool trigger = f.IsSensor || g.IsSensor;
+        bool trigger = ca.isTrigger || cb.isTrigger;
         if (!trigger && !ReportsSolid(ca.attachedRigidbodyCached) && !ReportsSolid(cb.attachedRigidbodyCached)) return true;
         f.Body.GetTransform(out ATransform xfA);
         gb.GetTransform(out ATransform xfB);
@@ -1066,7 +1105,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     {
         c = null!;
         if (f.Tag is not Collider2D col) return false;
-        if (f.IsSensor && !queriesHitTriggers) return false;
+        if (col.isTrigger && !queriesHitTriggers) return false;
         if ((mask & (1 << col.cachedLayer)) == 0) return false;
         c = col;
         return true;

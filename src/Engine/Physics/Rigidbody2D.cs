@@ -24,6 +24,7 @@ public sealed class Rigidbody2D : Behaviour
     internal AVec frozenPos;                 // simulation position held on frozen axes
     internal AVec lastBodyPos;               // after the last write-back, to skip bodies that did not move
     internal float lastBodyAngle;
+    internal float sweepSize;                // metres; 0 = always sweep
     internal Vector2 preStepVelocity;        // units/s, for the approach speed of new contacts
     internal AVec pendingForce;              // simulation units, applied at the next step
     internal float pendingTorque;

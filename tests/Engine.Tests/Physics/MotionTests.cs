@@ -29,6 +29,23 @@ public sealed class MotionTests : PhysicsTestBase
         Assert.Equal(0f, rb.transform.position.X, 0.001f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fast_bodies_do_not_tunnel_through_thin_floors_but_pass_thin_triggers(bool trigger)
+    {
+        Physics2D.gravity = new Vector2(0, -9.81f);
+        var floor = new GameObject("floor");
+        var edge = floor.AddComponent<EdgeCollider2D>();
+        edge.points = new[] { new Vector2(-500, 0), new Vector2(500, 0) };
+        edge.isTrigger = trigger;
+        var ball = Make("ball", new Vector2(0, 5000), RigidbodyType2D.Dynamic, circle: true, size: 40);
+        ball.GetComponent<Rigidbody2D>()!.gravityScale = 600;   // about 7700 units/s at the floor: 150 per step
+        Steps(100);
+        if (trigger) Assert.True(ball.transform.position.Y < -1000, $"caught at {ball.transform.position.Y}");
+        else Assert.InRange(ball.transform.position.Y, 18f, 23f);
+    }
+
     [Fact]
     public void Zero_gravity_scale_floats_and_mass_does_not_change_the_fall()
     {
