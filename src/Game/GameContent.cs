@@ -17,6 +17,7 @@ public static class GameContent
     {
         StartupScenes.Register();
         Game.Objects.CharactersContent.Register();
+        FrameContent.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -36,5 +37,6 @@ public static class GameContent
         ScreenSize.ResetStatics();
         Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
         Game.Objects.Animations.iter_inc_allow = true;
+        Additional.SwipeDetector.ResetStatics();
     }
 }
