@@ -18,6 +18,9 @@ public static class GuardRig
         // The cap rides its own bone so a surprise can pop it off his head.
         sheet.AddBone("cap", "head", 8f, 100f);
         sheet.Rehang("cap", "cap");
+        // Thought marks over his head share the sleep letters' slot.
+        sheet.Slot("fx")?.Parts.TryAdd("bulb", new RigSheet.Part("characters/extra/bulb.svg", -40f, 50f));
+        sheet.Slot("fx")?.Parts.TryAdd("exclaim", new RigSheet.Part("characters/extra/exclaim.svg", -40f, 44f));
 
         var rig = sheet.Builder(0.15f);
         rig.Animation("statick", Statick)
@@ -173,6 +176,8 @@ public static class GuardRig
         a.Rotate("prop", (0f, -60f), (0.24f, -136f, Ease.BackOut), (1.3f, -130f), (d, -60f));
         a.Show("far_hand", 0f, "far_hand");
         a.Face(0f, "eyes", "brows", "mouth").Face(0.1f, "eyes_wide", "brows_raised", "mouth_o").Face(1.4f, "eyes", "brows", "mouth");
+        a.Show("fx", 0.12f, "exclaim").Hide("fx", 1f);
+        a.Scale("fx", (0f, 0.3f, 0.3f), (0.12f, 0.3f, 0.3f, Ease.BackOut), (0.3f, 1f, 1.2f, Ease.Smooth), (0.5f, 1f, 1f));
     }
 
     // The idea: a puzzled hand to the chin, then a finger shoots up with a little hop.
@@ -188,6 +193,9 @@ public static class GuardRig
         Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", d, 24f, 50f);
         a.Rotate("prop", (0f, -60f), (d, -60f));
         a.Face(0f, "eyes_side", "brows_sad", "mouth").Face(0.5f, "eyes_wide", "brows_raised", "mouth_smile").Face(1.1f, "eyes_happy");
+        a.Show("fx", 0.5f, "bulb").Hide("fx", 1.45f);
+        a.Scale("fx", (0f, 0.2f, 0.2f), (0.5f, 0.2f, 0.2f, Ease.BackOut), (0.7f, 1.1f, 1.1f, Ease.Smooth), (0.9f, 1f, 1f));
+        a.Fade("fx", (0f, 1f), (1.2f, 1f), (1.45f, 0f));
     }
 
     // Frozen in shock: hands up, eyes wide, trembling.

@@ -126,7 +126,7 @@ public static class ThiefRig
         L.Cycle(a, d, 1, Thigh, Shin, p => 12f * MathF.Abs(MathF.Sin(Motion.Tau * (p - 0.1f))), 25f);
         a.Rotate("torso", Motion.Wave(d, 2, -8f, 3f));
         a.Rotate("head", Motion.Wave(d, 2, 10f, 3f, 0.2f));
-        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 96f, 26f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 72f, 24f));
         a.Rotate("far_upper_arm", Motion.Wave(d, 2, -140f, 22f, 0.5f));
         a.Rotate("near_lower_arm", Motion.Wave(d, 2, 50f, 20f, 0.25f));
         a.Rotate("far_lower_arm", Motion.Wave(d, 2, -30f, 18f, 0.75f));
@@ -330,11 +330,11 @@ public static class ThiefRig
     {
         const float d = 1.4f;
         L.Pose(a, 0f, 10f, -14f, -10f, -6f);
-        a.Rotate("torso", Motion.Wave(d, 6, 10f, 5f));
+        a.Rotate("torso", Motion.Wave(d, 6, 14f, 5f));
         a.MoveY("torso", Motion.Wave(d, 6, 0f, 3f, 0.25f));
         a.Rotate("head", Motion.Wave(d, 6, 14f, 5f, 0.2f));
-        a.Hold("near_upper_arm", 28f).Rotate("near_lower_arm", Motion.Wave(d, 6, 100f, 6f));
-        a.Hold("far_upper_arm", 34f).Rotate("far_lower_arm", Motion.Wave(d, 6, 104f, 6f, 0.5f));
+        a.Hold("near_upper_arm", 6f).Rotate("near_lower_arm", Motion.Wave(d, 6, 80f, 6f));
+        a.Hold("far_upper_arm", 12f).Rotate("far_lower_arm", Motion.Wave(d, 6, 84f, 6f, 0.5f));
         a.Rotate("sack", Motion.Wave(d, 6, 0f, 4f, 0.4f));
         LaughFace(a);
     }
@@ -358,8 +358,8 @@ public static class ThiefRig
     {
         const float d = 0.6f;
         L.Pose(a, 0f, 26f, -30f, -10f, -10f);
-        a.Rotate("torso", Motion.Wave(d, 3, -24f, 4f));
-        a.Rotate("head", Motion.Wave(d, 3, 18f, 5f, 0.2f));
+        a.Rotate("torso", Motion.Wave(d, 3, -34f, 4f));
+        a.Rotate("head", Motion.Wave(d, 3, 28f, 5f, 0.2f));
         a.Rotate("near_upper_arm", (0f, 40f), (0.15f, 70f, Ease.In), (0.2f, 24f, Ease.BackOut), (0.3f, 40f), (0.45f, 70f, Ease.In), (0.5f, 24f, Ease.BackOut), (d, 40f));
         a.Hold("near_lower_arm", 10f);
         a.Hold("far_upper_arm", 36f).Rotate("far_lower_arm", Motion.Wave(d, 3, 96f, 6f, 0.5f));
@@ -373,7 +373,7 @@ public static class ThiefRig
         L.Pose(a, 0f, 14f, -24f, -8f, -8f).Pose(a, 0.3f, 20f, -20f, -12f, -6f).Pose(a, 1.5f, 20f, -20f, -12f, -6f)
             .Pose(a, 1.75f, -10f, -20f, 30f, -30f).Pose(a, 1.95f, 40f, -40f, -30f, -10f, 0f, Ease.BackOut).Pose(a, 2.4f, 14f, -24f, -8f, -8f);
         a.Show("prop", 0f, "bone").Show("near_hand", 0f, "hand_fist").Hide("prop", 1.95f).Show("near_hand", 2f, "hand");
-        Arm(a, "near", 0f, 40f, 70f); Arm(a, "near", 0.3f, 130f, 30f, Ease.BackOut); Arm(a, "near", 1.5f, 130f, 30f);
+        Arm(a, "near", 0f, 40f, 70f); Arm(a, "near", 0.3f, 104f, 44f, Ease.BackOut); Arm(a, "near", 1.5f, 104f, 44f);
         Arm(a, "near", 1.75f, -40f, 60f, Ease.In); Arm(a, "near", 1.95f, 140f, 0f, Ease.BackOut); Arm(a, "near", 2.4f, 60f, 50f);
         a.Rotate("near_hand", Motion.Sample(2.4f, 72, t => t < 0.35f || t > 1.5f ? 0f : 25f * MathF.Sin(Motion.Tau * 3f * (t - 0.35f))));
         a.Rotate("torso", (0f, -7f), (0.3f, 2f, Ease.Smooth), (1.5f, 2f), (1.75f, 10f, Ease.In), (1.95f, -20f, Ease.BackOut), (2.4f, -7f));
@@ -425,8 +425,8 @@ public static class ThiefRig
     static void FlyDown(AnimationBuilder a)
     {
         const float d = 0.8f;
-        a.Rotate("near_upper_arm", Motion.Wave(d, 4, 140f, 8f)).Rotate("far_upper_arm", Motion.Wave(d, 4, -140f, 8f, 0.5f));
-        a.Rotate("near_lower_arm", Motion.Wave(d, 4, 20f, 10f, 0.25f)).Rotate("far_lower_arm", Motion.Wave(d, 4, -20f, 10f, 0.75f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 4, 84f, 8f)).Rotate("far_upper_arm", Motion.Wave(d, 4, -110f, 8f, 0.5f));
+        a.Rotate("near_lower_arm", Motion.Wave(d, 4, 40f, 10f, 0.25f)).Rotate("far_lower_arm", Motion.Wave(d, 4, -30f, 10f, 0.75f));
         a.Rotate("near_thigh", Motion.Wave(d, 2, 36f, 8f)).Rotate("far_thigh", Motion.Wave(d, 2, -30f, 8f, 0.5f));
         a.Rotate("near_shin", Motion.Wave(d, 2, -30f, 10f, 0.3f)).Rotate("far_shin", Motion.Wave(d, 2, -30f, 10f, 0.8f));
         a.Rotate("torso", Motion.Wave(d, 1, 0f, 4f)).Rotate("head", Motion.Wave(d, 2, 14f, 4f));
