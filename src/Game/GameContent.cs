@@ -17,6 +17,7 @@ public static class GameContent
     {
         StartupScenes.Register();
         Game.Objects.CharactersContent.Register();
+        FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
         Language.LanguageContent.CheckTables();
     }
@@ -37,5 +38,6 @@ public static class GameContent
         ScreenSize.ResetStatics();
         global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
         Game.Objects.Animations.iter_inc_allow = true;
+        Additional.SwipeDetector.ResetStatics();
     }
 }
