@@ -19,6 +19,7 @@ public static class GameContent
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
+        Levels.Lvl1.Level1Content.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -38,6 +39,7 @@ public static class GameContent
         ScreenSize.ResetStatics();
         global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
         Game.Objects.Animations.iter_inc_allow = true;
+        Levels.Lvl1.Level1Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
     }
 }
