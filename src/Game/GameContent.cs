@@ -16,6 +16,7 @@ public static class GameContent
     public static void RegisterAll()
     {
         StartupScenes.Register();
+        Ads.AdsContent.Register();
         Game.Objects.CharactersContent.Register();
         Language.LanguageContent.CheckTables();
     }
@@ -35,6 +36,7 @@ public static class GameContent
         Language.LanguageComponent.ResetStatics();
         ScreenSize.ResetStatics();
         Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        Ads.AdsContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
     }
 }
