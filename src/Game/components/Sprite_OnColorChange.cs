@@ -70,6 +70,7 @@ public sealed class Sprite_OnColorChange
     /// <summary>Binds to a sprite renderer or UI image and shows the status's picture; anything else fails and changes nothing.</summary>
     public void Initialize(Component? component, ColorStatus status, out bool Success)
     {
+        Setup();
         if (component is null || !component)
         {
             this.component = null;

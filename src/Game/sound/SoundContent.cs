@@ -16,7 +16,12 @@ public static class SoundContent
     public static SoundContainer Music() =>
         Build("Music", new SoundContainer.Settings(SoundContainer.SoundType.Music), MusicKeys, SoundContainer.SoundType.Music);
 
+    /// <summary>The menu's navigation sounds.</summary>
+    public static readonly string[] MenuKeys = { "button_press", "nav_buttonPress", "nav_buttonSwipe" };
+
     public static SoundContainer Hud() => Effects("Hud", HudKeys);
+
+    public static SoundContainer Menu() => Effects("Menu", MenuKeys);
 
     /// <summary>The countdown's ticking, on its own channel so clicks do not cut it.</summary>
     public static SoundContainer Timer() => LoopingEffects("Timer", Game.Timer.SoundKey);

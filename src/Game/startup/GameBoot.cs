@@ -32,9 +32,34 @@ public static class GameBoot
         return SceneManager.LoadSceneAsync(scenePath);
     }
 
+    static Task? _warming;
+
+    /// <summary>
+    /// Synthesises the sounds on a worker thread, the menu's first, so that the first scenes do not
+    /// wait for them. Started once per run; a clip asked for before it is ready is made on the spot.
+    /// </summary>
+    public static void WarmSounds()
+    {
+        _warming ??= Task.Run(() =>
+        {
+            try
+            {
+                foreach (var key in SoundContent.MusicKeys) SoundLibrary.TryGet(key, out _);
+                foreach (var key in SoundContent.HudKeys) SoundLibrary.TryGet(key, out _);
+                foreach (var key in SoundContent.MenuKeys) SoundLibrary.TryGet(key, out _);
+                SoundLibrary.PreloadAll();
+            }
+            catch (Exception ex)
+            {
+                Debug.LogWarning($"Sounds could not be prepared in advance ({ex.Message}); each is made when first played.");
+            }
+        });
+    }
+
     /// <summary>The start-up object (settings, landscape) and the persistent managers, unless they exist.</summary>
     public static void CreateBootObjects()
     {
+        WarmSounds();
         var boot = new GameObject(nameof(LoadController));
         boot.AddComponent<LoadController>();
         CreatePersistentManagers();

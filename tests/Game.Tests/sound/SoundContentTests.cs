@@ -12,7 +12,7 @@ public class SoundContentTests
         var music = SoundContent.Music();
         Assert.Equal(SoundType.Music, music.Type);
         Assert.Equal(new[] { "Main", "Main_Not_7_13", "Main_7_13", "Main BlackRoom" }, music.sounds.Select(s => s.key));
-        foreach (var c in new[] { music, SoundContent.Hud(), SoundContent.Timer(), SoundContent.LoopingEffects("walk", "SecWalk") })
+        foreach (var c in new[] { music, SoundContent.Hud(), SoundContent.Menu(), SoundContent.Timer(), SoundContent.LoopingEffects("walk", "SecWalk") })
             Assert.All(c.sounds, s =>
             {
                 Assert.NotNull(s.clip);
