@@ -16,6 +16,7 @@ public static class GameContent
     public static void RegisterAll()
     {
         StartupScenes.Register();
+        Ads.AdsContent.Register();
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
@@ -38,6 +39,7 @@ public static class GameContent
         Language.LanguageComponent.ResetStatics();
         ScreenSize.ResetStatics();
         global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        Ads.AdsContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
         Levels.Lvl1.Level1Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
