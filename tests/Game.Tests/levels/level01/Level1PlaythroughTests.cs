@@ -4,7 +4,7 @@ using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl1;
 
-namespace Game.Tests.Levels.Level01;
+namespace Game.Tests.Level01;
 
 /// <summary>Level 1 played through the real scene, by input only, in strict content mode.</summary>
 public class Level1PlaythroughTests
