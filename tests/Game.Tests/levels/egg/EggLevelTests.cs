@@ -3,7 +3,7 @@ using Game.Objects;
 using Game.Tests.Support;
 using Levels.LvlEgg;
 
-namespace Game.Tests.Levels.Egg;
+namespace Game.Tests.LvlEgg;
 
 public class EggLevelTests
 {

@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using Levels.LvlEgg;
 
-namespace Game.Tests.Levels.Egg;
+namespace Game.Tests.LvlEgg;
 
 /// <summary>The level played through its controls only, as a player would: watch the egg about to drop, tap its ramp.</summary>
 public class EggPlaythroughTests
