@@ -16,7 +16,10 @@ public static class GameContent
     public static void RegisterAll()
     {
         StartupScenes.Register();
+        Ads.AdsContent.Register();
         Game.Objects.CharactersContent.Register();
+        FrameContent.Register();
+        Game.Components.WalkThroughAdviceContent.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -30,11 +33,13 @@ public static class GameContent
     public static void ResetStatics()
     {
         Load.Settings.Unload();
-        Components.Sound.SoundManager_Base.ResetStatic();
+        global::Components.Sound.SoundManager_Base.ResetStatic();
         Language.LanguageManager.ResetStatics();
         Language.LanguageComponent.ResetStatics();
         ScreenSize.ResetStatics();
-        Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        Ads.AdsContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
+        Additional.SwipeDetector.ResetStatics();
     }
 }
