@@ -20,6 +20,7 @@ public static class GameContent
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
+        Levels.Lvl1.Level1Content.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -40,6 +41,7 @@ public static class GameContent
         global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
         Ads.AdsContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
+        Levels.Lvl1.Level1Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
     }
 }

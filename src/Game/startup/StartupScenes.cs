@@ -13,7 +13,6 @@ public static class StartupScenes
         SceneRegistry.Register(GameBoot.FirstScenePath, Game.Story.HeadBandScene.Build);
         SceneRegistry.Register(LvlManager.MainMenuPath, BuildMainMenu);
         SceneRegistry.Register(LvlManager.IntroPath, Game.Story.IntroScene.Build);
-        SceneRegistry.Register(LvlManager.LevelPath(1), () => Build(new Title("", 1), dark: false, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(2), () => Build(new Title("", 2), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(4), () => Build(new Title("", 4), dark: true, "Main_Not_7_13"));
