@@ -26,7 +26,7 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
         Levels.LvlEgg.EggScene.Register();
-        SceneRegistry.Register(LvlManager.BlackRoomPath, () => Build(new Title("scene_black_room"), dark: true, "Main BlackRoom"));
-        SceneRegistry.Register(LvlManager.WhiteRoomPath, () => Build(new Title("scene_white_room"), dark: false, "Main"));
+        SceneRegistry.Register(LvlManager.BlackRoomPath, Game.Story.RoomScenes.BuildBlack);
+        SceneRegistry.Register(LvlManager.WhiteRoomPath, Game.Story.RoomScenes.BuildWhite);
     }
 }

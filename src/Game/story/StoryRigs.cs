@@ -163,8 +163,10 @@ public static class StoryRigs
         new RigBuilder("sleeper")
             .Mix(0.12f)
             .Bone("root")
-            .Bone("head", "root", 0f, 0f)
+            .Bone("body", "root")
+            .Bone("head", "body", 2f, 94f)
             .Bone("fx", "head", 110f, 110f)
+            .Slot("torso", "body", "characters/thief/torso.svg")
             .Slot("head", "head", "characters/thief/head.svg")
             .Slot("eyes", "head", "characters/thief/eyes_closed.svg", 24f, 57f)
             .Attach("eyes", "eyes_open", "characters/thief/eyes_open.svg", 24f, 57f)
@@ -173,8 +175,7 @@ public static class StoryRigs
             .Slot("brows", "head", "characters/thief/brows_sad.svg", 24f, 88f)
             .Attach("brows", "brows_raised", "characters/thief/brows_raised.svg", 24f, 88f)
             .Attach("brows", "brows_neutral", "characters/thief/brows_neutral.svg", 24f, 88f)
-            .Slot("mouth", "head", "characters/thief/mouth_o.svg", 30f, 16f)
-            .Attach("mouth", "mouth_neutral", "characters/thief/mouth_neutral.svg", 30f, 16f)
+            .Slot("mouth", "head", "characters/thief/mouth_neutral.svg", 30f, 16f)
             .Attach("mouth", "mouth_smile", "characters/thief/mouth_smile.svg", 30f, 16f)
             .Attach("mouth", "mouth_o", "characters/thief/mouth_o.svg", 30f, 16f)
             .Slot("fx", "fx", "characters/guard/z.svg")
@@ -184,34 +185,38 @@ public static class StoryRigs
             .Animation("smile", 2f, Smiling)
             .Build();
 
-    // Lying on the pillow (the head turned on its side), breathing slowly under the blanket.
+    const float Lying = 78f;
+
+    // Lying on the pillow under the blanket (the body turned on its side), breathing slowly.
     static void Sleep(AnimationBuilder a)
     {
         const float d = 3.2f;
-        a.Rotate("head", Motion.Wave(d, 1, 72f, 3f));
-        a.Move("head", Motion.Sample2(d, 32, t => new Vector2(0f, 6f * MathF.Sin(Motion.Tau * t / d))));
-        a.Face(0f, "eyes", "brows", "mouth_neutral").Face(1.4f, mouth: "mouth_o").Face(2f, mouth: "mouth_neutral");
+        a.Rotate("body", Motion.Wave(d, 1, Lying, 1.5f));
+        a.Rotate("head", Motion.Wave(d, 1, 6f, 3f, 0.1f));
+        a.Scale("body", Motion.Breath(d, 1, 0.04f));
+        a.Face(0f, "eyes", "brows", "mouth").Face(1.4f, mouth: "mouth_o").Face(2f, mouth: "mouth");
         a.Show("fx", 0f, "z_small").Show("fx", 1.6f, "fx");
-        a.Move("fx", (0f, 0f, 0f), (1.5f, 30f, 70f), (1.6f, 0f, 0f), (3.1f, 40f, 100f), (d, 40f, 100f));
+        a.Rotate("fx", (0f, -Lying));
+        a.Move("fx", (0f, 0f, 0f), (1.5f, 70f, 30f), (1.6f, 0f, 0f), (3.1f, 100f, 40f), (d, 100f, 40f));
         a.Fade("fx", (0f, 0f), (0.3f, 1f), (1.2f, 1f), (1.5f, 0f), (1.6f, 0f), (1.9f, 1f), (2.8f, 1f), (3.1f, 0f));
     }
 
-    // Pops up off the pillow, wide awake.
+    // Sits bolt upright, wide awake.
     static void Surprised(AnimationBuilder a)
     {
-        a.Rotate("head", (0f, 72f), (0.18f, -8f, Ease.BackOut), (0.5f, 4f, Ease.Smooth), (1.1f, 0f));
-        a.Move("head", (0f, 0f, 0f), (0.18f, -40f, 150f, Ease.BackOut), (0.45f, -40f, 130f, Ease.Smooth), (1.1f, -40f, 134f));
-        a.Scale("head", (0f, 1f, 1f), (0.1f, 0.9f, 1.15f, Ease.Out), (0.3f, 1.08f, 0.94f, Ease.BackOut), (0.5f, 1f, 1f));
+        a.Rotate("body", (0f, Lying), (0.2f, -10f, Ease.BackOut), (0.5f, 4f, Ease.Smooth), (1.1f, 0f));
+        a.Rotate("head", (0f, 6f), (0.2f, -12f, Ease.BackOut), (0.6f, 4f, Ease.Smooth), (1.1f, 2f));
+        a.Scale("head", (0f, 1f, 1f), (0.12f, 0.9f, 1.15f, Ease.Out), (0.32f, 1.1f, 0.94f, Ease.BackOut), (0.55f, 1f, 1f));
         a.Face(0f, "eyes_wide", "brows_raised", "mouth_o");
         a.Hide("fx", 0f);
     }
 
-    // A slow, happy grin and a contented nod.
+    // A slow, happy grin and a contented sway.
     static void Smiling(AnimationBuilder a)
     {
         const float d = 2f;
-        a.Move("head", (0f, -40f, 134f), (d, -40f, 134f));
-        a.Rotate("head", (0f, 0f), (0.4f, 8f, Ease.Smooth), (0.9f, -4f, Ease.Smooth), (1.4f, 6f, Ease.Smooth), (d, 3f));
+        a.Rotate("body", (0f, 0f), (0.5f, -4f, Ease.Smooth), (1.2f, 3f, Ease.Smooth), (d, 0f));
+        a.Rotate("head", (0f, 2f), (0.4f, 10f, Ease.Smooth), (0.9f, -4f, Ease.Smooth), (1.4f, 8f, Ease.Smooth), (d, 2f));
         a.Face(0f, "eyes_open", "brows_neutral", "mouth_smile").Face(0.5f, "eyes_happy", "brows_raised");
         a.Show("eyes", 1.5f, "eyes_closed").Show("eyes", 1.62f, "eyes_happy");
         a.Hide("fx", 0f);
