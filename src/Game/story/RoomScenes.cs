@@ -55,7 +55,7 @@ public static class RoomScenes
         StoryKit.Sprite("Blanket", t, W + "blanket.svg", new Vector2(-520f, Floor + 150f), 3, "Characters");
         StoryKit.Sprite("Stove", t, W + "stove.svg", new Vector2(800f, Floor - 10f), 1, "Props");
         StoryKit.Sprite("Kettle", t, W + "kettle.svg", new Vector2(790f, Floor + 357f), 2, "Props", 0.9f);
-        var steam = StoryKit.Sprite("Steam", t, W + "steam.svg", new Vector2(880f, Floor + 500f), 3, "Props", 0.4f);
+        var steam = StoryKit.Sprite("Steam", t, W + "steam.svg", new Vector2(890f, Floor + 470f), 3, "Props", 0.4f);
         steam.color = Color.white.WithAlpha(0f);
 
         var eventer = room.AddComponent<AnimationEventer>();
