@@ -11,7 +11,7 @@ public static class StartupScenes
     public static void Register()
     {
         SceneRegistry.Register(GameBoot.FirstScenePath, FirstSceneFlow.Build);
-        SceneRegistry.Register(LvlManager.MainMenuPath, BuildMainMenu);
+        SceneRegistry.Register(LvlManager.MainMenuPath, MainMenu.MainMenuScene.Build);
         SceneRegistry.Register(LvlManager.IntroPath, () => Build(new Title("scene_intro"), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(1), () => Build(new Title("", 1), dark: false, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(2), () => Build(new Title("", 2), dark: true, "Main_Not_7_13"));
