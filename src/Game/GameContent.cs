@@ -21,6 +21,7 @@ public static class GameContent
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
+        Levels.Lvl1.Level1Content.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -42,6 +43,7 @@ public static class GameContent
         Ads.AdsContent.ResetStatics();
         MainMenu.MenuContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
+        Levels.Lvl1.Level1Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
     }
 }

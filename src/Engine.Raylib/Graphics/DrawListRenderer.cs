@@ -404,7 +404,7 @@ public sealed class DrawListRenderer : IDisposable
         if (file is null) return;
         var scale = PixelsPerUnit(c.Transform);
         if (scale <= 0) return;
-        var font = _fonts.Get(file, c.FontSize * scale);
+        var font = _fonts.Get(file, c.FontSize * scale, text);
         if (font is null) return;
 
         var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel

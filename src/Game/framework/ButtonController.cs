@@ -10,11 +10,14 @@ namespace Levels.Buttons;
 /// state through its looks, and which can step through several looks (pause, then resume).
 /// A tap logs "Click" and runs <see cref="OnClickList"/> in order.
 /// </summary>
-public sealed class ButtonController : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public sealed class ButtonController : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
+    IPointerEnterHandler, IPointerExitHandler
 {
     public const string DefaultClickSound = "btnPress";
     /// <summary>How far a button shrinks while held, so a press reads at a glance.</summary>
     public const float PressedScale = 0.92f;
+    /// <summary>How much a button grows under the mouse, so it reads as touchable on the desktop.</summary>
+    public const float HoverScale = 1.06f;
 
     public Component? spr;
     public short currentcontroller;
@@ -22,7 +25,7 @@ public sealed class ButtonController : Behaviour, IPointerClickHandler, IPointer
     public string sound_clickName = "";
     public readonly List<Action> OnClickList = new();
 
-    bool _pressed;
+    bool _pressed, _hovered;
 
     /// <summary>The look in force, or null when <see cref="currentcontroller"/> indexes none.</summary>
     public Sprite_OnColorChange? ActiveLook =>
@@ -102,20 +105,34 @@ public sealed class ButtonController : Behaviour, IPointerClickHandler, IPointer
     {
         if (eventData.button != InputButton.Left) return;
         _pressed = true;
-        transform.localScale = new Vector3(PressedScale, PressedScale, 1f);
+        SetScale(PressedScale);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (!_pressed) return;
         _pressed = false;
-        transform.localScale = Vector3.One;
+        SetScale(_hovered ? HoverScale : 1f);
+    }
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        _hovered = true;
+        if (!_pressed) SetScale(HoverScale);
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        _hovered = false;
+        if (!_pressed) SetScale(1f);
     }
 
     protected override void OnDisable()
     {
-        if (!_pressed) return;
-        _pressed = false;
-        transform.localScale = Vector3.One;
+        if (!_pressed && !_hovered) return;
+        _pressed = _hovered = false;
+        SetScale(1f);
     }
+
+    void SetScale(float k) => transform.localScale = new Vector3(k, k, 1f);
 }

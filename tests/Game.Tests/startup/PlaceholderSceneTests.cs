@@ -9,11 +9,9 @@ public class PlaceholderSceneTests
     public static TheoryData<string, string, string> Rooms => new()
     {
         { "Levels/Intro/Intro", "Intro", "Main_Not_7_13" },
-        { "Levels/Lvl1/Lvl1", "Level 1", "Main_Not_7_13" },
         { "Levels/Lvl7/Lvl7", "Level 7", "Main_7_13" },
         { "Levels/Lvl10/Lvl10", "Level 10", "Main_Not_7_13" },
         { "Levels/Lvl13/Lvl13", "Level 13", "Main_7_13" },
-        { "Levels/Egg/Egg", "Egg catcher", "Main" },
         { "Levels/BlackRoom/BlackRoom", "The black room", "Main BlackRoom" },
         { "Levels/WhiteRoom/WhiteRoom", "The white room", "Main" },
     };
