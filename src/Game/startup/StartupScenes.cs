@@ -11,9 +11,9 @@ public static class StartupScenes
     public static void Register()
     {
         SceneRegistry.Register(GameBoot.FirstScenePath, FirstSceneFlow.Build);
-        SceneRegistry.Register(LvlManager.MainMenuPath, BuildMainMenu);
+        SceneRegistry.Register(LvlManager.MainMenuPath, MainMenu.MainMenuScene.Build);
         SceneRegistry.Register(LvlManager.IntroPath, () => Build(new Title("scene_intro"), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(2), () => Build(new Title("", 2), dark: true, "Main_Not_7_13"));
+        Levels.Lvl2.Level2Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(4), () => Build(new Title("", 4), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(5), () => Build(new Title("", 5), dark: true, "Main_Not_7_13"));

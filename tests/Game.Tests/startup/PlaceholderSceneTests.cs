@@ -33,7 +33,7 @@ public class PlaceholderSceneTests
 
         scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
-        scope.Host.Step(); // the room starts its music when it first runs
+        scope.Host.Step(2); // the menu starts its music the frame after it first runs
         Assert.True(SoundManager_Base.Instance!.IsPlaying("Main"));
     }
 
@@ -42,6 +42,8 @@ public class PlaceholderSceneTests
     {
         using var scope = new HostScope(GameHost.Create());
         var op = GameBoot.Start(null);
+        // The placeholder menu itself; the real menu has its own tests.
+        SceneRegistry.Register(LvlManager.MainMenuPath, PlaceholderScene.BuildMainMenu);
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 5f));
         scope.Host.RunSeconds(0.6f);
         Assert.Equal("Level 12", GameObject.Find("Canvas/Level12/Label")!.GetComponent<Text>()!.text);
