@@ -17,6 +17,7 @@ public static class GameContent
     {
         StartupScenes.Register();
         Ads.AdsContent.Register();
+        MainMenu.MenuContent.Register();
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
@@ -40,6 +41,7 @@ public static class GameContent
         ScreenSize.ResetStatics();
         global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
         Ads.AdsContent.ResetStatics();
+        MainMenu.MenuContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
         Levels.Lvl1.Level1Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();

@@ -82,7 +82,7 @@ public static class MainMenuScene
         thief.color = new Color(0.03f, 0.035f, 0.08f, 0.8f);
 
         var plantGo = new GameObject("Plant", panel.transform);
-        plantGo.transform.localPosition = new Vector3(860, -470, 0);
+        plantGo.transform.localPosition = new Vector3(800, -480, 0);
         var plantSa = plantGo.AddComponent<SkeletonAnimation>();
         plantSa.skeletonData = MenuRigs.Plant;
         plantSa.animationName = MainMenu_Plant.Still;
