@@ -60,6 +60,7 @@ public class Level2PlayTests
         Assert.Equal("1", run.StepperText);
         Assert.False(SwipeDetector.isActive);
         Assert.True(run.Host.RunUntil(() => run.Manager.buttonsController!.WinPanel[0].isShown, 1f));
+        Assert.True(run.Manager.buttonsController!.WinPanel[0].panel!.activeInHierarchy);
         Assert.True(Level2Run.IsSounding("Win"));
 
         Assert.True(run.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl3/Lvl3", PanelThenFade + 2f));
@@ -91,6 +92,10 @@ public class Level2PlayTests
         Assert.True(Level2Run.IsSounding("VaseBroken"));
         Assert.False(vase.Find("vase")!.gameObject.activeSelf);
         Assert.True(run.Host.RunUntil(() => m.buttonsController.LosePanel[0].isShown, 3f));
+        // Seen by the player: on the screen, with no HUD button over the broken tablet.
+        Assert.True(m.buttonsController.LosePanel[0].panel!.activeInHierarchy);
+        Assert.False(m.buttonsController.retry!.gameObject.activeInHierarchy);
+        Assert.True(Level2Run.IsSounding("Lose"));
 
         Assert.True(run.Host.RunUntil(() => Level2Manager.Instance != m && Level2Manager.Instance, PanelThenFade + 2f));
         Assert.Equal("Levels/Lvl2/Lvl2", SceneManager.GetActiveScene().path);
