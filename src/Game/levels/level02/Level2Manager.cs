@@ -162,6 +162,8 @@ public sealed class Level2Manager : LevelManagerBase<Level2Manager>, IStandStill
 
     public void OnMove(SwipeInfo4 data)
     {
+        // A stroke across the pause or help panel is not a move.
+        if (isPaused) return;
         switch (data.direction)
         {
             case ESwipeDirection4.Up: Move(new Vector2Int(0, 1)); break;

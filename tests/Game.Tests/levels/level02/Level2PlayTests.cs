@@ -134,6 +134,28 @@ public class Level2PlayTests
     }
 
     [Fact]
+    public void Strokes_while_paused_do_not_move_the_pieces()
+    {
+        using var run = new Level2Run();
+        var m = run.Manager;
+        run.WaitForPlay();
+        run.Host.TapObject(m.buttonsController!.pause!.gameObject);
+        Assert.True(m.isPaused);
+
+        var centre = run.Host.ScreenPointOf(run.Tablet.transform.Find("screen")!.gameObject);
+        run.Host.Swipe(centre, Level2Run.Delta('U'));
+        run.Host.TypeKey(KeyCode.LeftArrow);
+        Assert.Equal(Level2Board.ThiefStart, run.Where(CellObjects.Thief));
+        Assert.Equal("6", run.StepperText);
+
+        run.Host.TapObject(m.buttonsController.pause.gameObject);
+        Assert.False(m.isPaused);
+        run.Swipe('U');
+        Assert.Equal(new CellIndex(2, 2), run.Where(CellObjects.Thief));
+        Assert.Equal("5", run.StepperText);
+    }
+
+    [Fact]
     public void The_arrow_keys_play_the_board_too()
     {
         using var run = new Level2Run();
