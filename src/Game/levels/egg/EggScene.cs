@@ -27,9 +27,9 @@ public static class EggScene
     /// <summary>The ramps: type, the egg's centre on the top step and on the last step.</summary>
     public static readonly (PosType type, Vector2 top, Vector2 end)[] Ramps =
     {
-        (PosType.TopLeft, new(-900, 300), new(-300, 110)),
+        (PosType.TopLeft, new(-900, 330), new(-240, 200)),
         (PosType.BotLeft, new(-900, 125), new(-320, -75)),
-        (PosType.TopRight, new(900, 300), new(300, 110)),
+        (PosType.TopRight, new(900, 330), new(240, 200)),
         (PosType.BotRight, new(900, 125), new(320, -75)),
     };
 
@@ -219,27 +219,27 @@ public static class EggScene
         var anim = go.AddComponent<ClipAnimation>();
         anim.playAutomatically = false;
 
-        Hanging(go.transform, "TL", -560f, false);
-        Hanging(go.transform, "TR", 560f, true);
+        Hanging(go.transform, "TL", -480f, false);
+        Hanging(go.transform, "TR", 480f, true);
         Sidling(go.transform, "BL", -1330f, false);
         Sidling(go.transform, "BR", 1330f, true);
 
-        anim.clip = Drop("Egg_TL", "TL", -560f);
-        anim.AddClip(Drop("Egg_TR", "TR", 560f));
+        anim.clip = Drop("Egg_TL", "TL", -480f);
+        anim.AddClip(Drop("Egg_TR", "TR", 480f));
         anim.AddClip(Slide("Egg_BL", "BL", -1330f, -900f));
         anim.AddClip(Slide("Egg_BR", "BR", 1330f, 900f));
         return anim;
     }
 
-    const float HangHidden = 1000f;
-    const float HangShown = 720f;
+    const float HangHidden = 920f;
+    const float HangShown = 670f;
 
     static void Hanging(Transform parent, string name, float x, bool mirror)
     {
         var holder = new GameObject(name, parent);
         holder.transform.localPosition = new Vector3(x, HangHidden, 0);
-        Sprite("Rope", holder.transform, "rope", new Vector3(0, 150, 0), "Props", -6);
-        var thief = Characters.Place("Thief", holder.transform, new Vector3(0, 170, 0), 0.8f, ThiefRig.Data, -5, "surprise");
+        Sprite("Rope", holder.transform, "rope", new Vector3(0, -10, 0), "Props", -6);
+        var thief = Characters.Place("Thief", holder.transform, Vector3.Zero, 0.8f, ThiefRig.Data, -5, "surprise");
         thief.sortingLayerName = "Props";
         thief.transform.localEulerAngles = new Vector3(0, 0, 180);
         if (!mirror) thief.ScaleX = -thief.ScaleX;
@@ -265,7 +265,9 @@ public static class EggScene
     /// <summary>The game-over card: the broken egg and its title; hidden until an egg breaks.</summary>
     static GameObject BuildGameOver(Transform root)
     {
-        var card = SceneKit.CreateImage(root, "Fail", new Vector2(0, 40), new Vector2(1000, 560), Color.white, Load("game_over"));
+        // Low on the screen, so the broken egg at the end of its ramp stays in view.
+        var card = SceneKit.CreateImage(root, "Fail", new Vector2(0, -320), new Vector2(1000, 560), Color.white, Load("game_over"));
+        card.transform.localScale = new Vector3(0.78f, 0.78f, 1f);
         card.raycastTarget = false;
         SceneKit.CreateText(card.transform, "Title", "egg_game_over", FontType.Geuerrilla, 96, SceneKit.Danger,
             new Vector2(0, 150), new Vector2(860, 130));

@@ -55,6 +55,8 @@ public sealed class LevelEggManager : LevelManagerBase<LevelEggManager>
     {
         Invoke(nameof(InvCreate), time_spawn);
         if (time_spawn > FastestSpawn) time_spawn -= SpawnStep;
+        // After the game is over the ticks run on, but the eggs stay where they were drawn.
+        if (isOver) return;
 
         if (security)
         {
@@ -125,6 +127,7 @@ public sealed class LevelEggManager : LevelManagerBase<LevelEggManager>
     /// <summary>Game over: hide the play, show the broken-egg picture, back to the menu after a moment.</summary>
     public override void ShowResult()
     {
+        if (isOver) return;
         isOver = true;
         foreach (var go in deactivates)
             if (go) go.SetActive(false);

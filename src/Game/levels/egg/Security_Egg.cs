@@ -60,11 +60,11 @@ public class Security_Egg : Behaviour
         if (!skeleton || !skeleton!.valid || state == null) return;
         var sk = skeleton.Skeleton;
         bool top = IsTop(state.type);
-        Pose(sk, "near_upper_arm", top ? 150f : 62f);
-        Pose(sk, "near_lower_arm", top ? -8f : 18f);
-        Pose(sk, "far_upper_arm", top ? 140f : 70f);
-        Pose(sk, "far_lower_arm", top ? 0f : 14f);
-        Pose(sk, "head", top ? 12f : -6f);
+        Pose(sk, "near_upper_arm", top ? 176f : 62f);
+        Pose(sk, "near_lower_arm", top ? -6f : 18f);
+        Pose(sk, "far_upper_arm", top ? 154f : 70f);
+        Pose(sk, "far_lower_arm", top ? 10f : 14f);
+        Pose(sk, "head", top ? 14f : -6f);
         sk.UpdateWorldTransform();
     }
 

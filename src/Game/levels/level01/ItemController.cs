@@ -33,6 +33,8 @@ public sealed class ItemController : Behaviour, IBeginDragHandler, IDragHandler,
     public SpriteRenderer? picture;
     /// <summary>Where a carried item may go, in the parent's space: it never leaves the screen.</summary>
     public Rect bounds = new(-960f, -470f, 1920f, 950f);
+    /// <summary>Where the item can be grabbed; off while it is hidden.</summary>
+    public Collider2D? touch;
 
     public const int CarriedOrder = 40;
 
@@ -52,6 +54,14 @@ public sealed class ItemController : Behaviour, IBeginDragHandler, IDragHandler,
 
     static IReadOnlyList<PlatformController?> Spots =>
         Level1Manager.Instance is { } m && m ? m.platformControllers : Array.Empty<PlatformController?>();
+
+    /// <summary>Comes out at a reappearance place: can be grabbed from now on.</summary>
+    public void Appear()
+    {
+        if (_stopped) return;
+        if (touch) touch!.enabled = true;
+        if (anim) anim!.Play(AppearClip);
+    }
 
     /// <summary>Starts one of the two idle flourishes, picked at random.</summary>
     public void Enable()
@@ -134,6 +144,9 @@ public sealed class ItemController : Behaviour, IBeginDragHandler, IDragHandler,
     public void Stop()
     {
         _stopped = true;
+        _carried = false;
+        if (picture) picture!.sortingOrder = _restingOrder;
+        if (touch) touch!.enabled = false;
         if (anim) anim!.Stop();
         transform.localScale = Vector3.Zero;
     }

@@ -11,7 +11,7 @@ public static class Level1ItemClips
     /// <summary>Pops out of the dark, then starts its idle flourish.</summary>
     static AnimationClip Appear() =>
         new AnimationClip(ItemController.AppearClip)
-            .Scale("", (0f, 0f), (0.22f, 1.16f, Ease.Out), (0.36f, 0.96f), (0.44f, 1f))
+            .Scale("", (0f, 0.02f), (0.22f, 1.16f, Ease.Out), (0.36f, 0.96f), (0.44f, 1f))
             .Rotation("", (0f, -14f), (0.3f, 0f, Ease.Out))
             .Event(0.46f, nameof(ItemController.Enable));
 
@@ -45,7 +45,7 @@ public static class Level1ItemClips
             .Rotation("", (0f, 0f))
             .Scale("", (0f, 0f), (0.24f, 1.12f, Ease.Out), (0.4f, 1f))
             .Active("Glow", (0f, true))
-            .Alpha("Glow", (0f, 0f), (0.24f, 0.95f), (1.2f, 0.55f));
+            .Alpha("Glow", (0f, 0f), (0.24f, 0.75f), (1.2f, 0.4f));
 
     /// <summary>Shows in the light, shakes, and shatters: four shards fly and a pile stays.</summary>
     static AnimationClip Destroy()

@@ -162,7 +162,7 @@ public sealed class Level1Manager : LevelManagerBase<Level1Manager>, Levels.Inte
         var item = item_coltrollers[pick];
         if (!item) return;
         item!.transform.localPosition = item_posititons[ind];
-        if (item.anim) item.anim!.Play(ItemController.AppearClip);
+        item.Appear();
     }
 
     protected override void OnTimerEnd()

@@ -37,9 +37,9 @@ public static class Level1Scene
     public const float SearchRadius = 160f;
     public const float CountdownSeconds = 15f;
     public static readonly Vector3 ThiefAt = new(-838f, FloorY, 0f);
-    public static readonly Vector3 GuardAt = new(905f, FloorY, 0f);
-    public const float GuardWalkTo = -470f;
-    public const float GuardWalkSeconds = 4.6f;
+    public static readonly Vector3 GuardAt = new(845f, FloorY, 0f);
+    public const float GuardWalkTo = -330f;
+    public const float GuardWalkSeconds = 3.9f;
 
     // Sorting orders, back to front.
     const int BackOrder = -100, SpotOrder = -20, GlowOrder = -19, CharacterOrder = 0, LitItemOrder = 5,
@@ -177,6 +177,7 @@ public static class Level1Scene
         // The touch area: the item's body, a little generous.
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
+        box.enabled = false; // until the item comes out
         box.size = new Vector2(190f, 240f);
         box.offset = new Vector2(0f, 120f - Lift);
 
@@ -186,6 +187,7 @@ public static class Level1Scene
         var item = go.AddComponent<ItemController>();
         item.rad_search = SearchRadius;
         item.picture = picture;
+        item.touch = box;
         return item;
     }
 
@@ -203,7 +205,7 @@ public static class Level1Scene
 
     static Game.Timer BuildCountdown(Transform canvas)
     {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 440), new Vector2(240, 240));
+        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
         var go = rect.gameObject;
         go.SetActive(false);
         var timer = go.AddComponent<Game.Timer>();
@@ -214,7 +216,7 @@ public static class Level1Scene
         var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
         gone.fillClockwise = false;
         timer.timer = new Image?[] { left, gone };
-        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 84, SceneKit.Ink, new Vector2(0, -4), new Vector2(140, 110),
+        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
             TextAlign.MiddleCenter, Language.LanguageManager.FontFor(FontType.Geuerrilla));
         var shown = go.AddComponent<CountdownFace>();
         shown.timer = timer;

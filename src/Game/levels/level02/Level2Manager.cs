@@ -162,6 +162,8 @@ public sealed class Level2Manager : LevelManagerBase<Level2Manager>, IStandStill
 
     public void OnMove(SwipeInfo4 data)
     {
+        // A stroke across the pause or help panel is not a move.
+        if (isPaused) return;
         switch (data.direction)
         {
             case ESwipeDirection4.Up: Move(new Vector2Int(0, 1)); break;
@@ -239,6 +241,24 @@ public sealed class Level2Manager : LevelManagerBase<Level2Manager>, IStandStill
         Sound?.Play("FailTablet", 0.3f);
         if (canvasAnim) canvasAnim!.Play(LoseClip);
         else ShowResult();
+    }
+
+    /// <summary>
+    /// The result panel. The panels live under the HUD, which the losing sequence hid: it comes back
+    /// without its buttons, so the lose panel shows on the cracked tablet alone.
+    /// </summary>
+    public override void ShowResult()
+    {
+        var hud = buttonsController;
+        if (hud && !hud!.gameObject.activeSelf)
+        {
+            hud.ChangeButtonActivity(hud.pause, false);
+            hud.ChangeButtonActivity(hud.help, false);
+            hud.ChangeButtonActivity(hud.retry, false);
+            hud.ChangeButtonActivity(hud.home, false);
+            hud.gameObject.SetActive(true);
+        }
+        base.ShowResult();
     }
 
     public void UnSubscr()

@@ -79,7 +79,7 @@ public static class Level2Scene
 
         // The opening scene: the room and the two characters.
         var room = new GameObject(RoomName, managerObject.transform);
-        SpriteAt(room.transform, "Background", Art + "bg_room.svg", Vector2.Zero, SortingLayers.Default, -100).sortingLayerName = "Background";
+        SpriteAt(room.transform, "Background", Art + "bg_room.svg", Vector2.Zero, "Background", -100);
         var thief = Characters.CreateThief(room.transform, ThiefStart, 1f, "Thief", 2);
         var guard = Characters.CreateGuard(room.transform, GuardStart, 1f, "Security", 1);
         thief.Skel!.sortingLayerName = "Characters";
@@ -264,13 +264,14 @@ public static class Level2Scene
 
         // The floor the falling vase lands on.
         var floor = new GameObject("Floor", view);
-        floor.transform.localPosition = new Vector3(PedestalX + 60, FloorY - 40, 0);
+        floor.transform.localPosition = new Vector3(PedestalX, FloorY - 90, 0);
         floor.AddComponent<BoxCollider2D>().size = new Vector2(700, 80);
     }
 
     /// <summary>The vase's tilt (degrees) when it reaches the floor in the losing clip.</summary>
     const float VaseLandingTilt = -18f;
-    static readonly Vector2 VaseLanding = new(PedestalX + 118, FloorY - 6);
+    // In front of the pedestal's foot, so it breaks in view on the narrowest screen too.
+    static readonly Vector2 VaseLanding = new(PedestalX + 40, FloorY - 60);
 
     static AnimationClip VaseBreak() => new AnimationClip(VaseBreakClip)
         .Active("vase", (0f, false))
@@ -307,7 +308,7 @@ public static class Level2Scene
             .Alpha(cracks, (0f, 0f), (0.62f, 0f), (0.7f, 1f))
             .Rotation(vase, (0f, 0f), (0.7f, 0f), (0.82f, 7f), (0.94f, -7f), (1.06f, 10f), (1.18f, -10f), (1.3f, 4f),
                 (1.4f, 0f), (1.55f, -6f), (2.0f, VaseLandingTilt, Ease.In))
-            .Position(vase, (0f, top.X, top.Y), (1.4f, top.X, top.Y), (1.6f, top.X + 50f, top.Y + 40f, Ease.Out),
+            .Position(vase, (0f, top.X, top.Y), (1.4f, top.X, top.Y), (1.6f, top.X + 35f, top.Y + 50f, Ease.Out),
                 (2.0f, VaseLanding.X, VaseLanding.Y, Ease.In))
             .Event(3.3f, "ShowResult");
     }

@@ -118,10 +118,17 @@ public class EggLevelTests
         using var scope = StartLevel();
         ClearRamps();
         var egg = PlaceEgg(PosType.TopLeft, Ramp(PosType.TopLeft).capacity);
+        var rolling = PlaceEgg(PosType.BotLeft, 1);
 
         Manager.InvCreate();
 
         Assert.True(egg.isActive); // the broken egg stays where it was drawn
+        Assert.Same(rolling, Ramp(PosType.BotLeft).states[2].egg);
+        // The ticks run on, faster still, but nothing rolls any more.
+        float interval = Manager.time_spawn;
+        Manager.InvCreate();
+        Assert.Same(rolling, Ramp(PosType.BotLeft).states[2].egg);
+        Assert.True(Manager.time_spawn < interval);
         Assert.Equal(0u, Manager.counter);
         Assert.True(Manager.fail!.activeSelf);
         foreach (var go in Manager.deactivates) Assert.False(go.activeSelf);
@@ -281,6 +288,40 @@ public class EggLevelTests
     }
 
     static string EggScene_ControlName(PosType t) => global::Levels.LvlEgg.EggScene.ControlName(t);
+
+    [Fact]
+    public void The_thief_peeks_on_about_half_the_draws_with_the_sound_of_his_corner()
+    {
+        using var scope = StartLevel();
+        var sounds = new Dictionary<string, string>
+        {
+            ["Egg_TL"] = "ThiefAppear", ["Egg_TR"] = "ThiefAppear", ["Egg_BL"] = "ThiefLaugh", ["Egg_BR"] = "ThiefLaugh",
+        };
+        var anim = Manager.main_anim!;
+        var sound = global::Components.Sound.SoundManager_Base.Instance!;
+        var seen = new HashSet<string>();
+        int none = 0;
+        const int draws = 400;
+        for (int i = 0; i < draws; i++)
+        {
+            anim.Stop();
+            sound.Stop("ThiefAppear");
+            sound.Stop("ThiefLaugh");
+            Manager.InvThiefAppear();
+            string? playing = null;
+            foreach (var clip in sounds.Keys) if (anim.IsPlaying(clip)) playing = clip;
+            if (playing == null)
+            {
+                none++;
+                Assert.False(sound.IsPlaying("ThiefAppear") || sound.IsPlaying("ThiefLaugh"));
+                continue;
+            }
+            seen.Add(playing);
+            Assert.True(sound.IsPlaying(sounds[playing]), playing + " without " + sounds[playing]);
+        }
+        Assert.Equal(sounds.Count, seen.Count);
+        Assert.InRange(none, draws * 0.4, draws * 0.6);
+    }
 
     [Fact]
     public void The_battery_gauge_shows_the_device_level()

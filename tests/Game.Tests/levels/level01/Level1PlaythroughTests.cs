@@ -129,13 +129,20 @@ public class Level1PlaythroughTests
     }
 
     [Theory]
-    [InlineData(1600, 900)]
-    [InlineData(1920, 1080)]
-    [InlineData(1280, 1024)]
-    public void A_carried_item_stays_under_the_pointer(int width, int height)
+    [InlineData(1600, 900, 0, 0)]
+    [InlineData(1920, 1080, 0, 0)]
+    [InlineData(1280, 1024, 0, 0)]
+    [InlineData(1920, 1080, 1600, 900)] // the window is resized during the level
+    public void A_carried_item_stays_under_the_pointer(int width, int height, int resizedWidth, int resizedHeight)
     {
         using var p = new Play(width, height);
         p.UntilPlay();
+        if (resizedWidth > 0)
+        {
+            Screen.width = width = resizedWidth;
+            Screen.height = height = resizedHeight;
+            p.Host.Step(2);
+        }
         Assert.Equal(1125f / height, ItemController.scale_y, 4);
         Assert.Equal(1125f / height, ItemController.scale_x, 4);
 
@@ -158,6 +165,39 @@ public class Level1PlaythroughTests
         InputFeed.PointerUp(0);
         p.Host.Step();
         Assert.False(item.isCarried);
+    }
+
+    [Fact]
+    public void Lifting_an_item_frees_its_spot_and_setting_it_back_plays_ItemSet_again()
+    {
+        using var p = new Play();
+        p.UntilPlay();
+        p.Put("Crown", "Crown");
+        var spot = p.SpotOf("Crown");
+        Assert.Same(p.Item("Crown"), spot.data.item);
+        SoundManager_Base.Instance!.Stop(PlatformController.SetSound);
+
+        // Carried off to the middle of the floor: the spot is free and the item lies where it was let go.
+        var at = p.Host.WorldToScreen(new Vector3(0, -300, 0));
+        p.Host.Drag(p.Host.ScreenPointOf(p.Item("Crown").gameObject), at, 12);
+        Assert.True(spot.data.isEmptyObject);
+        Assert.False(p.Playing(PlatformController.SetSound));
+
+        p.Put("Crown", "Crown");
+        Assert.Same(p.Item("Crown"), spot.data.item);
+        Assert.True(p.Playing(PlatformController.SetSound));
+    }
+
+    [Fact]
+    public void A_touch_wakes_a_sleeping_guard()
+    {
+        using var p = new Play();
+        p.UntilPlay();
+        p.M.security!.PlayForce("static 2", true);
+        p.Host.Step();
+        p.Host.Tap(p.Host.WorldToScreen(new Vector3(0, 300, 0)));
+        p.Host.Step(2);
+        Assert.Equal("statick", LevelManagerBase<Level1Manager>.CurrentAnimation(p.M.security));
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public class Level2PlayTests
         Assert.Equal("1", run.StepperText);
         Assert.False(SwipeDetector.isActive);
         Assert.True(run.Host.RunUntil(() => run.Manager.buttonsController!.WinPanel[0].isShown, 1f));
+        Assert.True(run.Manager.buttonsController!.WinPanel[0].panel!.activeInHierarchy);
         Assert.True(Level2Run.IsSounding("Win"));
 
         Assert.True(run.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl3/Lvl3", PanelThenFade + 2f));
@@ -91,6 +92,10 @@ public class Level2PlayTests
         Assert.True(Level2Run.IsSounding("VaseBroken"));
         Assert.False(vase.Find("vase")!.gameObject.activeSelf);
         Assert.True(run.Host.RunUntil(() => m.buttonsController.LosePanel[0].isShown, 3f));
+        // Seen by the player: on the screen, with no HUD button over the broken tablet.
+        Assert.True(m.buttonsController.LosePanel[0].panel!.activeInHierarchy);
+        Assert.False(m.buttonsController.retry!.gameObject.activeInHierarchy);
+        Assert.True(Level2Run.IsSounding("Lose"));
 
         Assert.True(run.Host.RunUntil(() => Level2Manager.Instance != m && Level2Manager.Instance, PanelThenFade + 2f));
         Assert.Equal("Levels/Lvl2/Lvl2", SceneManager.GetActiveScene().path);
@@ -126,6 +131,28 @@ public class Level2PlayTests
         Assert.True(run.Host.LogContains("[Security]: Locked wall on cell [1, 5]"));
         Assert.True(run.Host.LogContains("[Thief]: Cell [0, 2] is not available"));
         Assert.Equal(m.range!.Cell(thiefAt!.Value)!.transform.position, m.thief!.transform.position);
+    }
+
+    [Fact]
+    public void Strokes_while_paused_do_not_move_the_pieces()
+    {
+        using var run = new Level2Run();
+        var m = run.Manager;
+        run.WaitForPlay();
+        run.Host.TapObject(m.buttonsController!.pause!.gameObject);
+        Assert.True(m.isPaused);
+
+        var centre = run.Host.ScreenPointOf(run.Tablet.transform.Find("screen")!.gameObject);
+        run.Host.Swipe(centre, Level2Run.Delta('U'));
+        run.Host.TypeKey(KeyCode.LeftArrow);
+        Assert.Equal(Level2Board.ThiefStart, run.Where(CellObjects.Thief));
+        Assert.Equal("6", run.StepperText);
+
+        run.Host.TapObject(m.buttonsController.pause.gameObject);
+        Assert.False(m.isPaused);
+        run.Swipe('U');
+        Assert.Equal(new CellIndex(2, 2), run.Where(CellObjects.Thief));
+        Assert.Equal("5", run.StepperText);
     }
 
     [Fact]
