@@ -23,6 +23,13 @@ public class ScriptedMenuRunTests
         return scope;
     }
 
+    /// <summary>However long the splash plays, then the menu's fade in.</summary>
+    static void WaitForMenu(HeadlessHost host)
+    {
+        Assert.True(host.RunUntil(() => Scene == "Levels/MainMenu/MainMenu", 20f));
+        host.PlayScript("wait 0.7");
+    }
+
     static string Scene => SceneManager.GetActiveScene().path;
     static GameObject? Panel(PanelType type) => MainMenuPanelsController.Instance?.Find((int)type)?.go;
 
@@ -37,8 +44,7 @@ public class ScriptedMenuRunTests
         {
             host.Step();
             Assert.Equal("Levels/HeadBand/HeadBand", Scene);
-            host.PlayScript("wait 3");
-            Assert.Equal("Levels/MainMenu/MainMenu", Scene);
+            WaitForMenu(host);
 
             host.PlayScript($"tap {Consent}\nwait 1.2\ntap {Accept}\nwait 0.7");
             Assert.Equal(1, GDPRController.Instance!.selected_panel);
@@ -75,7 +81,8 @@ public class ScriptedMenuRunTests
         using var scope = StartGame(opened);
         try
         {
-            scope.Host.PlayScript($"wait 3\ntap {Levels}\nwait 1.2\ntap {Egg}\nwait 3");
+            WaitForMenu(scope.Host);
+            scope.Host.PlayScript($"tap {Levels}\nwait 1.2\ntap {Egg}\nwait 3");
             Assert.True(MainMenuButtonsController.Instance!.static_panel[2]!.activeSelf);
             scope.Host.PlayScript("wait 2");
             Assert.Equal("Levels/Egg/Egg", Scene);
