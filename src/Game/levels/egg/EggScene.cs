@@ -73,6 +73,7 @@ public static class EggScene
         manager.Eggs.Add(first.GetComponent<EggController>()!);
 
         manager.security = BuildGuard();
+        manager.catchFx = BuildCatchFx(manager);
         manager.main_anim = BuildPeeks();
 
         // The UI.
@@ -82,6 +83,10 @@ public static class EggScene
 
         var badge = SceneKit.CreateImage(root, "Counter", new Vector2(0, 470), new Vector2(380, 126), Color.white, Load("badge_counter"));
         badge.raycastTarget = false;
+        var bump = badge.gameObject.AddComponent<ClipAnimation>();
+        bump.playAutomatically = false;
+        bump.clip = new AnimationClip("egg_count").Scale("", new Key(0f, 1f), new Key(0.08f, 1.14f, Ease.Out), new Key(0.25f, 1f, Ease.InOut));
+        manager.counterFx = bump;
         manager.t_counter = SceneKit.CreatePlainText(badge.transform, "Value", "0", 80, SceneKit.Paper, new Vector2(40, -2), new Vector2(240, 110));
         manager.t_counter.font = LanguageManager.FontFor(FontType.Arial);
 
@@ -211,6 +216,27 @@ public static class EggScene
         scale = new Vector3(left ? -1f : 1f, 1f, 1f),
         sprite = basket,
     };
+
+    /// <summary>The burst over the basket; each catch moves it to the guard's basket and plays it.</summary>
+    static ClipAnimation BuildCatchFx(LevelEggManager manager)
+    {
+        var go = new GameObject("CatchFx");
+        var burst = Sprite("Burst", go.transform, "catch_burst", Vector3.Zero, "Effects", 0);
+        burst.transform.localScale = Vector3.Zero;
+        var anim = go.AddComponent<ClipAnimation>();
+        anim.playAutomatically = false;
+        anim.clip = new AnimationClip(LevelEggManager.CatchClip)
+            .Scale("Burst", new Key(0f, 0.3f), new Key(0.12f, 1.1f, Ease.Out), new Key(0.3f, 1.3f), new Key(0.31f, 0f))
+            .Alpha("Burst", new Key(0f, 1f), new Key(0.12f, 1f), new Key(0.3f, 0f));
+        foreach (var s in new[] { PosType.TopRight, PosType.BotRight, PosType.BotLeft, PosType.TopLeft })
+        {
+            bool left = s is PosType.TopLeft or PosType.BotLeft;
+            bool top = s is PosType.TopLeft or PosType.TopRight;
+            var basket = top ? new Vector2(40, 470) : new Vector2(175, 225);
+            manager.catchPoints[s] = new Vector2((left ? -1 : 1) * (GuardX + basket.X), FloorY + basket.Y);
+        }
+        return anim;
+    }
 
     /// <summary>The thief's four peeks: hanging upside down from the ceiling at the top, sidling in at the floor below.</summary>
     static ClipAnimation BuildPeeks()

@@ -34,6 +34,13 @@ public sealed class LevelEggManager : LevelManagerBase<LevelEggManager>
     public GameObject[] deactivates = Array.Empty<GameObject>();
     public GameObject? fail;
     public float time_spawn = FirstSpawn;
+    /// <summary>Plays a little burst over the basket and a bump of the counter on every catch; optional.</summary>
+    public ClipAnimation? catchFx;
+    /// <summary>Where the burst shows, per guard position, in scene units.</summary>
+    public readonly Dictionary<PosType, Vector2> catchPoints = new();
+    public const string CatchClip = "egg_catch";
+    /// <summary>Bumps the counter badge on every catch; optional.</summary>
+    public ClipAnimation? counterFx;
 
     public override short n_level => LvlManager.EggLevel;
     protected override ColorStatus InitialStatus => ColorStatus.Black;
@@ -41,9 +48,10 @@ public sealed class LevelEggManager : LevelManagerBase<LevelEggManager>
     /// <summary>True once an egg broke.</summary>
     public bool isOver { get; private set; }
 
+    protected override void Created() => level_complete = false;
+
     protected override void StartLevel()
     {
-        level_complete = false;
         InvokeRepeating(nameof(InvCharge), 0f, ChargeEvery);
         Sound?.Play(Music);
         InvCreate();
@@ -96,6 +104,10 @@ public sealed class LevelEggManager : LevelManagerBase<LevelEggManager>
     {
         counter++;
         if (t_counter) t_counter!.text = counter.ToString(CultureInfo.InvariantCulture);
+        if (counterFx) counterFx!.Play();
+        if (!catchFx || !security) return;
+        if (catchPoints.TryGetValue(security!.Type, out var at)) catchFx!.transform.position = new Vector3(at.X, at.Y, 0f);
+        catchFx!.Play(CatchClip);
     }
 
     /// <summary>The battery gauge follows the device; a machine that does not tell shows it full.</summary>

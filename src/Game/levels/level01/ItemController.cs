@@ -32,7 +32,7 @@ public sealed class ItemController : Behaviour, IBeginDragHandler, IDragHandler,
     /// <summary>The item's picture: drawn on top of everything while it is carried.</summary>
     public SpriteRenderer? picture;
     /// <summary>Where a carried item may go, in the parent's space: it never leaves the screen.</summary>
-    public Rect bounds = new(-960f, -470f, 1920f, 950f);
+    public Rect bounds = new(-940f, -460f, 1880f, 790f);
     /// <summary>Where the item can be grabbed; off while it is hidden.</summary>
     public Collider2D? touch;
 

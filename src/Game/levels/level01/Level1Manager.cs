@@ -28,6 +28,9 @@ public sealed class Level1Manager : LevelManagerBase<Level1Manager>, Levels.Inte
     public const string LightOffClip = "lvl1_LightOff";
     public const string SwitchOffAnimation = "1 lvl_switch off";
     public static readonly string[] WakeQueue = { "statick 3", "statick" };
+    public const string ThiefWaits = "statick";
+    /// <summary>How the thief takes the result: a laugh when the room is right, a start when things break.</summary>
+    public const string ThiefWins = "laugh", ThiefLoses = "surprise";
 
     /// <summary>Seconds of light before the level starts.</summary>
     public float time_toRemember = 4f;
@@ -101,7 +104,12 @@ public sealed class Level1Manager : LevelManagerBase<Level1Manager>, Levels.Inte
     public void TurnLightOff()
     {
         Sound?.Play(LightOffSound);
-        if (thief) thief!.PlayForce(SwitchOffAnimation, false);
+        if (thief)
+        {
+            thief!.PlayForce(SwitchOffAnimation, false);
+            // Then he waits by the switch in the dark.
+            thief.Skel?.AnimationState.AddAnimation(0, ThiefWaits, true, 0f);
+        }
         if (canvas_anim && canvas_anim!.GetClip(LightOffClip) != null) canvas_anim.Play(LightOffClip);
     }
 
@@ -215,6 +223,12 @@ public sealed class Level1Manager : LevelManagerBase<Level1Manager>, Levels.Inte
     {
         foreach (var item in item_coltrollers)
             if (item) item!.Check();
+    }
+
+    public override void ShowResult()
+    {
+        base.ShowResult();
+        if (thief) thief!.PlayForce(level_complete ? ThiefWins : ThiefLoses, false);
     }
 
     public void StartWalk()

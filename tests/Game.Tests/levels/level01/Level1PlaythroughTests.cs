@@ -69,6 +69,8 @@ public class Level1PlaythroughTests
         Assert.True(p.Host.RunUntil(() => win.isShown, 30f), "no win panel");
         Assert.True(p.M.level_complete);
         Assert.True(p.Playing("Win"));
+        p.Host.Step(2);
+        Assert.Equal(Level1Manager.ThiefWins, LevelManagerBase<Level1Manager>.CurrentAnimation(p.M.thief));
         Assert.All(p.M.item_coltrollers, i => Assert.False(i!.anim!.IsPlaying(ItemController.DestroyClip)));
 
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl2/Lvl2", 5f));
@@ -105,6 +107,8 @@ public class Level1PlaythroughTests
         Assert.True(p.Host.RunUntil(() => lose.isShown, 6f), "no lose panel");
         Assert.True(p.Playing("Lose"));
         Assert.False(p.Playing("Walk"));
+        p.Host.Step(2);
+        Assert.Equal(Level1Manager.ThiefLoses, LevelManagerBase<Level1Manager>.CurrentAnimation(p.M.thief));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level1Manager.Instance != first, 5f), "level 1 did not reload");
         Assert.Equal(Lvl1, SceneManager.GetActiveScene().path);
@@ -266,6 +270,8 @@ public class Level1PlaythroughTests
         Assert.Equal(0f, m.security!.Skel!.timeScale);
         Assert.Equal("statick 3", LevelManagerBase<Level1Manager>.CurrentAnimation(m.security));
         Assert.True(m.scaleHelp!.isPlaying);
+        Assert.True(p.Host.RunUntil(() => LevelManagerBase<Level1Manager>.CurrentAnimation(m.thief) == Level1Manager.ThiefWaits, 2f),
+            "the thief does not idle after the switch");
         Assert.True(p.Host.RunUntil(() => m.walkThroughAdvice!.go_wtAdvice, 1f));
         Assert.False(m.invokeStandstill);
 
