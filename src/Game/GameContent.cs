@@ -43,6 +43,7 @@ public static class GameContent
         Ads.AdsContent.ResetStatics();
         MainMenu.MenuContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
+        Levels.Intro.CameraControl.ResetStatics();
         Levels.Lvl1.Level1Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
     }

@@ -130,7 +130,9 @@ public static class RoomScenes
         bag.gameObject.AddComponent<StoryCue>().Actor("bag", bag);
         var bagAnim = bag.gameObject.AddComponent<ClipAnimation>();
         bagAnim.clip = new AnimationClip(BagClip)
-            .Position("", (0f, 1350f, Floor), (BlackTimes.BagWalk, 1350f, Floor), (BlackTimes.BagStop, 40f, Floor, Ease.Out))
+            // It waddles in, swoons beside the sleeper and sidles closer, until he stirs and it freezes.
+            .Position("", (0f, 1350f, Floor), (BlackTimes.BagWalk, 1350f, Floor), (BlackTimes.BagStop, 40f, Floor, Ease.Out),
+                (BlackTimes.BagStop + 0.4f, 40f, Floor), (BlackTimes.ThiefStop + 2f, -90f, Floor, Ease.InOut))
             .Event(BlackTimes.BagStop, nameof(StoryCue.Cue), "bag/love");
         StoryKit.Sprite("Vignette", t, B + "vignette.svg", Vector2.Zero, 0, "Foreground");
 
