@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     readonly DrawList _list = new();
     readonly Tilt _tilt = new();
     DrawListRenderer? _renderer;
+    SvgRasterizer? _svg;
     string? _screenshotFile;
     Vector2 _lastMouse = new(float.NaN, float.NaN);
     bool _focused = true;
@@ -35,17 +36,20 @@ public sealed class DesktopHost : IDisposable
     {
         if (!DesktopWindow.TryOpen(_settings, out error)) return false;
         var defaultFont = AssetFolder.PathOf("fonts", "Arimo-Regular.ttf");
+        _svg = new SvgRasterizer(Warn);
+        if (AssetFolder.PathOf("art", "") is { } art) _svg.PreloadFolder(art);
         _renderer = new DrawListRenderer(
-            new TextureCache(new SvgRasterizer(LogOnce)),
-            new FontCache(LogOnce),
+            new TextureCache(_svg),
+            new FontCache(Warn),
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
-        var stencil = Gl.WindowStencilBits();
-        if (stencil == 0) Debug.LogWarning("The window has no stencil buffer; sprite masks will not clip");
+        if (Gl.Available && Gl.WindowStencilBits() == 0)
+            Debug.LogWarning("The window has no stencil buffer; sprite masks will not clip");
         return true;
     }
 
-    static void LogOnce(string message) => Debug.LogWarning(message);
+    // The caches report each missing or unreadable file once.
+    static void Warn(string message) => Debug.LogWarning(message);
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested => DesktopWindow.CloseRequested;
@@ -130,11 +134,16 @@ public sealed class DesktopHost : IDisposable
 
     void UpdateScreen()
     {
+        // The game may ask for fullscreen through Screen.fullScreen, as the keys do.
+        if (_screenSynced && Screen.fullScreen != _fullscreenShown) DesktopWindow.ToggleFullscreen();
         var (sw, sh) = ScreenFit.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.width = sw;
         Screen.height = sh;
-        Screen.fullScreen = DesktopWindow.IsFullscreen;
+        Screen.fullScreen = _fullscreenShown = DesktopWindow.IsFullscreen;
+        _screenSynced = true;
     }
+
+    bool _screenSynced, _fullscreenShown;
 
     /// <summary>Saves the next presented frame as PNG.</summary>
     public void RequestScreenshot(string file)
@@ -200,6 +209,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.Dispose();
             _renderer = null;
         }
+        _svg?.Dispose();
+        _svg = null;
         DesktopWindow.Close();
     }
 }

@@ -16,7 +16,12 @@ public static class GameContent
     public static void RegisterAll()
     {
         StartupScenes.Register();
+        Ads.AdsContent.Register();
+        MainMenu.MenuContent.Register();
         Game.Objects.CharactersContent.Register();
+        FrameContent.Register();
+        Game.Components.WalkThroughAdviceContent.Register();
+        Levels.Lvl1.Level1Content.Register();
         Language.LanguageContent.CheckTables();
     }
 
@@ -30,11 +35,16 @@ public static class GameContent
     public static void ResetStatics()
     {
         Load.Settings.Unload();
-        Components.Sound.SoundManager_Base.ResetStatic();
+        global::Components.Sound.SoundManager_Base.ResetStatic();
         Language.LanguageManager.ResetStatics();
         Language.LanguageComponent.ResetStatics();
         ScreenSize.ResetStatics();
-        Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        global::Components.OnColorChange.Sprite_OnColorChange.ComponentTypePair.Clear();
+        Ads.AdsContent.ResetStatics();
+        MainMenu.MenuContent.ResetStatics();
         Game.Objects.Animations.iter_inc_allow = true;
+        Levels.Intro.CameraControl.ResetStatics();
+        Levels.Lvl1.Level1Manager.ResetStatics();
+        Additional.SwipeDetector.ResetStatics();
     }
 }

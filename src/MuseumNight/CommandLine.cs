@@ -23,6 +23,7 @@ public sealed class LaunchOptions
     public string? LikeImage;
     public bool Bench;
     public bool FixedStep;
+    public bool ListScenes;
 }
 
 /// <summary>Parses the command line; any bad value yields a message for the usage text.</summary>
@@ -49,6 +50,7 @@ public static class CommandLine
   --check-image FILE   check that the PNG FILE shows a picture (not blank), then exit
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
+  --list-scenes        print the paths of every scene and exit
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -126,6 +128,9 @@ public static class CommandLine
                 case "--bench":
                     if (!Flag()) return null;
                     o.Bench = true; break;
+                case "--list-scenes":
+                    if (!Flag()) return null;
+                    o.ListScenes = true; break;
                 case "--fixed-step":
                     if (!Flag()) return null;
                     o.FixedStep = true; break;

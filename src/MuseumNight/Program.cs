@@ -109,12 +109,18 @@ namespace MuseumNight
             string? firstScene = Game.GameContent.FirstScene;
             if (!SceneRegistry.Has(firstScene)) firstScene = null;
             // The benchmark measures the demo scene unless told otherwise.
+            if (options.ListScenes)
+            {
+                foreach (var path in SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal)) Console.WriteLine(path);
+                return 0;
+            }
             var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene ?? DemoScene.Path);
             if (!SceneRegistry.Has(scene))
             {
-                var known = string.Join(", ", SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal));
+                var paths = SceneRegistry.Paths.Where(p => !p.StartsWith("Showcase/", StringComparison.Ordinal))
+                    .OrderBy(p => p, StringComparer.Ordinal).ToList();
                 Debug.CloseLogFile();
-                return UsageError($"option --scene: no scene '{scene}' (known: {known})");
+                return UsageError($"option --scene: no scene '{scene}'; scenes: {string.Join(", ", paths)} (--list-scenes prints all)");
             }
 
             if (options.InputScript is { } scriptFile)

@@ -51,6 +51,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Flags_and_the_picture_check_read_too()
+    {
+        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --check-image a.png --like=b.png".Split(' '), out var error);
+        Assert.Null(error);
+        Assert.True(o!.Bench && o.FixedStep && o.ListScenes);
+        Assert.Equal(("a.png", "b.png"), (o.CheckImage, o.LikeImage));
+    }
+
+    [Fact]
     public void Defaults_are_a_1600_by_900_window_that_runs_until_closed()
     {
         var o = CommandLine.Parse(Array.Empty<string>(), out var error)!;

@@ -34,12 +34,13 @@ public class ScaleBucketTests
     public void Font_sizes_round_up_and_cap()
     {
         var previous = 0;
-        for (var px = 1f; px < 300f; px += 0.7f)
+        for (var px = 1f; px < 1500f; px += 0.7f)
         {
             var b = ScaleBuckets.FontSizeBucket(px);
             Assert.True(b >= previous, "buckets grow with the size");
-            if (px <= 160) Assert.True(b >= px - 0.01f, $"{b} < {px}");
-            Assert.True(b <= 160);
+            if (px <= ScaleBuckets.MaxFontSize) Assert.True(b >= px - 0.01f, $"{b} < {px}");
+            Assert.True(b <= ScaleBuckets.MaxFontSize);
+            Assert.True(b <= px * 1.2f + 4, $"{b} wastes too much for {px}");
             previous = b;
         }
     }

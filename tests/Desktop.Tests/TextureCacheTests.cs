@@ -51,6 +51,52 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Art_wanted_for_a_frame_is_rasterised_together_once_and_then_found()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            _cache.Want("k" + i, null, Svg, 100, 50, 1f);
+            _cache.Want("k" + i, null, Svg, 100, 50, 0.9f);   // same bucket: one request
+        }
+        _cache.Want("k0", null, Svg, 100, 50, 2f);           // another bucket: its own texture
+        _cache.RasterizeRequested();
+        Assert.Equal(9, _uploads.Count);
+        Assert.Equal(9, _cache.RasterCount);
+        Assert.Equal(_uploads.Count, _uploads.Select(u => u.Id).Distinct().Count());
+
+        _cache.Want("k3", null, Svg, 100, 50, 1f);
+        _cache.RasterizeRequested();
+        Assert.True(Get("k3", 1f, out var t));
+        Assert.Equal(9, _uploads.Count);
+        Assert.Contains(_uploads, u => u.Id == t.Id);
+    }
+
+    [Fact]
+    public void Preloaded_documents_are_found_by_their_file_and_the_folder_is_parsed_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("mn-preload-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "a.svg"), Svg);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "sub"));
+            File.WriteAllText(Path.Combine(dir.FullName, "sub", "b.svg"), Svg);
+            File.WriteAllText(Path.Combine(dir.FullName, "sub", "broken.svg"), "<svg");
+            _svg.PreloadFolder(dir.FullName);
+            _svg.WaitForPreload();
+            Assert.Equal(3, _svg.PreloadedCount);
+            Assert.Empty(_log);   // problems wait until the art is really drawn
+            Assert.NotNull(_svg.Picture("sub/b.svg", Path.Combine(dir.FullName, "sub", "..", "sub", "b.svg"), null));
+            Assert.Null(_svg.Picture("sub/broken.svg", Path.Combine(dir.FullName, "sub", "broken.svg"), null));
+            Assert.Single(_log);
+            Assert.Contains("sub/broken.svg", _log[0]);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_huge_sprite_is_rasterised_below_the_texture_limit()
     {
         Assert.True(Get("wall", 16f, out var t, w: 3000, h: 1000));

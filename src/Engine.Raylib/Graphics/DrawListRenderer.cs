@@ -74,6 +74,7 @@ public sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         EnsureShader();
+        PrepareTextures(list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -143,6 +144,19 @@ public sealed class DrawListRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>New art of the frame is rasterised together (in parallel) before anything draws.</summary>
+    void PrepareTextures(DrawList list)
+    {
+        var commands = CollectionsMarshal.AsSpan(list.Commands);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Sprite || c.Sprite is not { } s) continue;
+            _textures.Want(s.path, s.filePath, s.svgText, s.width, s.height, PixelsPerUnit(c.Transform));
+        }
+        _textures.RasterizeRequested();
     }
 
     /// <summary>Call once per frame after rendering: lets the caches unload what went unused.</summary>
@@ -390,7 +404,7 @@ public sealed class DrawListRenderer : IDisposable
         if (file is null) return;
         var scale = PixelsPerUnit(c.Transform);
         if (scale <= 0) return;
-        var font = _fonts.Get(file, c.FontSize * scale);
+        var font = _fonts.Get(file, c.FontSize * scale, text);
         if (font is null) return;
 
         var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel

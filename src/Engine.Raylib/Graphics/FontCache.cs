@@ -22,8 +22,10 @@ public sealed class LoadedFont
 }
 
 /// <summary>
-/// Glyph atlases per (font file, pixel size bucket), Latin and Cyrillic. Atlases unused for a
-/// while are unloaded.
+/// Glyph atlases per (font file, pixel size bucket), Latin and Cyrillic. Headline sizes above
+/// <see cref="ScaleBuckets.FullAtlasMaxSize"/> get an atlas of just the characters of their
+/// text, so big titles stay sharp without atlases of every glyph at that size. Atlases unused
+/// for a while are unloaded.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -36,10 +38,11 @@ public sealed class FontCache : IDisposable
     /// <summary>The characters every atlas holds: Latin, Cyrillic and common punctuation.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
-    readonly Dictionary<(string Path, int Size), Entry> _entries = new();
+    // The text is part of the key only for headline sizes (null otherwise).
+    readonly Dictionary<(string Path, int Size, string? Text), Entry> _entries = new();
     readonly Dictionary<string, FontMetrics> _metrics = new(StringComparer.Ordinal);
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    readonly List<(string, int)> _sweep = new();
+    readonly List<(string, int, string?)> _sweep = new();
     readonly Action<string> _log;
     long _frame;
 
@@ -55,29 +58,45 @@ public sealed class FontCache : IDisposable
         return m;
     }
 
-    /// <summary>The TTF <paramref name="file"/> at the cached size bucket covering an em of <paramref name="emPixels"/>.</summary>
-    public LoadedFont? Get(string file, float emPixels)
+    /// <summary>
+    /// The TTF <paramref name="file"/> at the cached size bucket covering an em of
+    /// <paramref name="emPixels"/>, able to draw <paramref name="text"/>.
+    /// </summary>
+    public LoadedFont? Get(string file, float emPixels, string text)
     {
         var metrics = MetricsOf(file);
         var size = ScaleBuckets.FontSizeBucket(emPixels * metrics.HeightPerEm);
-        if (_entries.TryGetValue((file, size), out var e))
+        var key = (file, size, size > ScaleBuckets.FullAtlasMaxSize ? text : null);
+        if (_entries.TryGetValue(key, out var e))
         {
             e.LastUsedFrame = _frame;
             return e.Font;
         }
-        e = new Entry { LastUsedFrame = _frame, Font = Load(file, size, metrics) };
-        _entries[(file, size)] = e;
+        var codepoints = key.Item3 is null ? Codepoints : CodepointsOf(text);
+        e = new Entry { LastUsedFrame = _frame, Font = Load(file, size, metrics, codepoints) };
+        _entries[key] = e;
         return e.Font;
     }
 
-    unsafe LoadedFont? Load(string file, int size, FontMetrics metrics)
+    static int[] CodepointsOf(string text)
+    {
+        var set = new SortedSet<int> { ' ', '?' };
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = TextLayout.CodepointAt(text, ref i);
+            if (cp >= ' ') set.Add(cp);
+        }
+        return set.ToArray();
+    }
+
+    unsafe LoadedFont? Load(string file, int size, FontMetrics metrics, int[] codepoints)
     {
         if (!File.Exists(file))
         {
             if (_reported.Add(file)) _log($"Font not found: {file}");
             return null;
         }
-        var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             if (_reported.Add(file)) _log($"Font could not be read: {file}");

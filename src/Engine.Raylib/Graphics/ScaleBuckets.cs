@@ -20,6 +20,10 @@ public static class ScaleBuckets
 
     public static float ScaleOf(int bucket) => MathF.Pow(2f, bucket * 0.5f);
 
+    /// <summary>Atlases above this size hold only the characters of one text.</summary>
+    public const int FullAtlasMaxSize = 160;
+    public const int MaxFontSize = 1024;
+
     /// <summary>Font pixel sizes are cached in coarser steps above small sizes.</summary>
     public static int FontSizeBucket(float pixels)
     {
@@ -28,7 +32,7 @@ public static class ScaleBuckets
         if (p <= 4) return 4;
         if (p <= 40) return p;
         if (p <= 96) return (p + 3) / 4 * 4;
-        if (p <= 160) return (p + 7) / 8 * 8;
-        return 160;
+        if (p <= FullAtlasMaxSize) return (p + 7) / 8 * 8;
+        return Math.Min((p + 15) / 16 * 16, MaxFontSize);
     }
 }

@@ -9,8 +9,11 @@ namespace Engine.RaylibBackend.Graphics;
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
-    readonly Dictionary<string, SKSvg?> _documents = new(StringComparer.Ordinal);
+    // One parse per document, however many threads ask for it (the preloader, raster workers).
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SKSvg?>> _documents = new(StringComparer.Ordinal);
     readonly Action<string> _log;
+    Thread? _preloader;
+    volatile bool _stopPreload;
 
     public SvgRasterizer(Action<string> log) => _log = log;
 
@@ -56,7 +59,14 @@ public sealed class SvgRasterizer : IDisposable
 
     SKSvg? Document(string key, string? file, string? svgText)
     {
-        if (_documents.TryGetValue(key, out var cached)) return cached;
+        // Files are known by their path (the preloader finds them so); generated art by its key.
+        var id = svgText is null && file is not null ? Path.GetFullPath(file) : key;
+        if (_documents.TryGetValue(id, out var known)) return known.Value;
+        return _documents.GetOrAdd(id, _ => new Lazy<SKSvg?>(() => Parse(key, file, svgText, report: true))).Value;
+    }
+
+    SKSvg? Parse(string key, string? file, string? svgText, bool report)
+    {
         SKSvg? svg = null;
         try
         {
@@ -69,7 +79,7 @@ public sealed class SvgRasterizer : IDisposable
             {
                 if (!File.Exists(file))
                 {
-                    _log($"Sprite art not found: {key}");
+                    if (report) _log($"Sprite art not found: {key}");
                 }
                 else
                 {
@@ -79,30 +89,69 @@ public sealed class SvgRasterizer : IDisposable
             }
             if (svg != null && svg.Picture == null)
             {
-                _log($"Sprite art could not be read: {key}");
+                if (report) _log($"Sprite art could not be read: {key}");
                 svg.Dispose();
                 svg = null;
             }
         }
         catch (Exception e)
         {
-            _log($"Sprite art could not be read: {key} ({e.GetType().Name}: {e.Message})");
+            if (report) _log($"Sprite art could not be read: {key} ({e.GetType().Name}: {e.Message})");
             svg?.Dispose();
             svg = null;
         }
-        _documents[key] = svg;
         return svg;
     }
+
+    /// <summary>
+    /// Parses every SVG under <paramref name="folder"/> on a background thread, so the first
+    /// frames of a scene only rasterise (parsing, and compiling the parser, cost far more). Files
+    /// the game asks for first are parsed on demand as usual; no file is parsed twice.
+    /// </summary>
+    public void PreloadFolder(string folder)
+    {
+        if (_preloader != null || !Directory.Exists(folder)) return;
+        _preloader = new Thread(() =>
+        {
+            IEnumerable<string> files;
+            try { files = Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            foreach (var file in files)
+            {
+                if (_stopPreload) return;
+                var full = Path.GetFullPath(file);
+                // Quiet here: a file the game really uses reports its problem when drawn.
+                var lazy = new Lazy<SKSvg?>(() => Parse(full, full, null, report: false));
+                if (_documents.TryAdd(full, lazy))
+                {
+                    // A file that does not parse is left to the on-demand path, which says why.
+                    if (lazy.Value is null) _documents.TryRemove(new KeyValuePair<string, Lazy<SKSvg?>>(full, lazy));
+                    PreloadedCount++;
+                }
+            }
+        })
+        { IsBackground = true, Name = "SVG preload", Priority = ThreadPriority.BelowNormal };
+        _preloader.Start();
+    }
+
+    /// <summary>Documents the preloader has parsed so far.</summary>
+    public int PreloadedCount { get; private set; }
+
+    /// <summary>Waits for the preloader (tests, tools).</summary>
+    public void WaitForPreload() => _preloader?.Join();
 
     /// <summary>Forgets a generated document so its key can be reused with new text.</summary>
     public void Forget(string key)
     {
-        if (_documents.Remove(key, out var svg)) svg?.Dispose();
+        if (_documents.TryRemove(key, out var lazy) && lazy.IsValueCreated) lazy.Value?.Dispose();
     }
 
     public void Dispose()
     {
-        foreach (var svg in _documents.Values) svg?.Dispose();
+        _stopPreload = true;
+        _preloader?.Join();
+        foreach (var lazy in _documents.Values)
+            if (lazy.IsValueCreated) lazy.Value?.Dispose();
         _documents.Clear();
     }
 }

@@ -29,7 +29,7 @@ public sealed class TextureCache : IDisposable
     long _frame;
 
     /// <summary>Frames a texture may stay unused before it is unloaded.</summary>
-    public int IdleFrames { get; set; } = 180;
+    public int IdleFrames { get; set; } = 600;
 
     /// <summary>GPU bytes above which the least recently used textures are unloaded at once.</summary>
     public long BudgetBytes { get; set; } = 768L * 1024 * 1024;
@@ -57,11 +57,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public bool TryGet(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit, out Texture2D texture)
     {
-        var bucket = ScaleBuckets.BucketFor(pixelsPerUnit);
-        // Keep within the texture limit: lower the bucket until the bigger side fits.
-        while (bucket > ScaleBuckets.MinBucket && MathF.Max(width, height) * ScaleBuckets.ScaleOf(bucket) > MaxTextureSide)
-            bucket--;
-
+        var bucket = BucketFor(width, height, pixelsPerUnit);
         ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
         {
@@ -69,24 +65,104 @@ public sealed class TextureCache : IDisposable
             texture = slot.Texture;
             return texture.Id != 0;
         }
+        var (pw, ph) = PixelSize(width, height, bucket);
+        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad);
+        texture = Add(key, bucket, bitmap);
+        return texture.Id != 0;
+    }
 
-        var entry = new Entry { LastUsedFrame = _frame };
+    /// <summary>The scale bucket for art of this size at this many pixels per unit, within the texture limit.</summary>
+    static int BucketFor(float width, float height, float pixelsPerUnit)
+    {
+        var bucket = ScaleBuckets.BucketFor(pixelsPerUnit);
+        // Keep within the texture limit: lower the bucket until the bigger side fits.
+        while (bucket > ScaleBuckets.MinBucket && MathF.Max(width, height) * ScaleBuckets.ScaleOf(bucket) > MaxTextureSide)
+            bucket--;
+        return bucket;
+    }
+
+    static (int W, int H) PixelSize(float width, float height, int bucket)
+    {
         var scale = ScaleBuckets.ScaleOf(bucket);
-        var pw = Math.Clamp((int)MathF.Ceiling(width * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad);
-        var ph = Math.Clamp((int)MathF.Ceiling(height * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad);
-        using (var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad))
+        return (Math.Clamp((int)MathF.Ceiling(width * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad),
+                Math.Clamp((int)MathF.Ceiling(height * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad));
+    }
+
+    Texture2D Add(string key, int bucket, SKBitmap? bitmap)
+    {
+        var entry = new Entry { LastUsedFrame = _frame };
+        if (bitmap != null)
         {
-            if (bitmap != null)
-            {
-                entry.Texture = _upload(bitmap);
-                entry.Bytes = (long)bitmap.Width * bitmap.Height * 4;
-                TotalBytes += entry.Bytes;
-                RasterCount++;
-            }
+            entry.Texture = _upload(bitmap);
+            entry.Bytes = (long)bitmap.Width * bitmap.Height * 4;
+            TotalBytes += entry.Bytes;
+            RasterCount++;
         }
         _entries[(key, bucket)] = entry;
-        texture = entry.Texture;
-        return texture.Id != 0;
+        return entry.Texture;
+    }
+
+    /// <summary>Art the next frame draws that has no texture yet.</summary>
+    public readonly struct Request
+    {
+        public readonly string Key;
+        public readonly string? File, SvgText;
+        public readonly int Bucket, Width, Height;
+
+        public Request(string key, string? file, string? svgText, int bucket, int width, int height)
+        {
+            Key = key; File = file; SvgText = svgText; Bucket = bucket; Width = width; Height = height;
+        }
+    }
+
+    readonly List<Request> _requests = new();
+    SKBitmap?[] _rasters = new SKBitmap?[16];
+
+    /// <summary>
+    /// Notes art that will be drawn at about <paramref name="pixelsPerUnit"/> and has no texture
+    /// yet, for <see cref="RasterizeRequested"/>. Cheap when the texture exists.
+    /// </summary>
+    public void Want(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit)
+    {
+        if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0)) return;
+        var bucket = BucketFor(width, height, pixelsPerUnit);
+        if (_entries.ContainsKey((key, bucket))) return;
+        foreach (var r in _requests)
+            if (r.Bucket == bucket && r.Key == key) return;
+        var (pw, ph) = PixelSize(width, height, bucket);
+        _requests.Add(new Request(key, file, svgText, bucket, pw, ph));
+    }
+
+    /// <summary>
+    /// Rasterises every wanted texture at once, on all cores (a new scene's art comes in one
+    /// frame), then uploads them. The drawing that follows finds them in the cache.
+    /// </summary>
+    public void RasterizeRequested()
+    {
+        var n = _requests.Count;
+        if (n == 0) return;
+        if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
+        if (n == 1)
+        {
+            var r = _requests[0];
+            _rasters[0] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
+        }
+        else
+        {
+            Parallel.For(0, n, i =>
+            {
+                var r = _requests[i];
+                _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
+            });
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var r = _requests[i];
+            Add(r.Key, r.Bucket, _rasters[i]);
+            _rasters[i]?.Dispose();
+            _rasters[i] = null;
+        }
+        _requests.Clear();
     }
 
     /// <summary>Uploads a premultiplied RGBA bitmap as a bilinear-filtered texture.</summary>

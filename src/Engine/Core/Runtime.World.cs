@@ -45,18 +45,34 @@ public sealed partial class Runtime
         _batchPending.Clear();
     }
 
+    enum Hook { Awake, OnEnable, OnDisable, OnDestroy }
+
+    /// <summary>Runs one lifecycle callback; in the game a throwing callback is logged and the frame goes on.</summary>
+    void Call(Behaviour b, Hook hook)
+    {
+        if (Options.RethrowExceptions) { Dispatch(b, hook); return; }
+        try { Dispatch(b, hook); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    static void Dispatch(Behaviour b, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.Awake: b.CallAwake(); break;
+            case Hook.OnEnable: b.CallOnEnable(); break;
+            case Hook.OnDisable: b.CallOnDisable(); break;
+            default: b.CallOnDestroy(); break;
+        }
+    }
+
     bool InBatch(Behaviour b) => _batchDepth > 0 && !b.awoken && _batchPending.Contains(b);
 
     void Awaken(Behaviour b)
     {
         if (b.awoken || b.destroyed) return;
         b.awoken = true;
-        if (Options.RethrowExceptions) b.CallAwake();
-        else
-        {
-            try { b.CallAwake(); }
-            catch (Exception ex) { Debug.LogException(ex); }
-        }
+        Call(b, Hook.Awake);
         if (b.enabled && !b.destroyed && !b.destroyPending && b.gameObject.activeInHierarchyFlag) Enable(b);
     }
 
@@ -64,12 +80,7 @@ public sealed partial class Runtime
     {
         if (b.isEnabledNow) return;
         b.isEnabledNow = true;
-        if (Options.RethrowExceptions) b.CallOnEnable();
-        else
-        {
-            try { b.CallOnEnable(); }
-            catch (Exception ex) { Debug.LogException(ex); }
-        }
+        Call(b, Hook.OnEnable);
         if (!b.isEnabledNow) return; // switched off again inside OnEnable
         if (!b.started)
         {
@@ -83,12 +94,7 @@ public sealed partial class Runtime
         if (!b.isEnabledNow) return;
         b.isEnabledNow = false;
         UnregisterFrameLists(b);
-        if (Options.RethrowExceptions) b.CallOnDisable();
-        else
-        {
-            try { b.CallOnDisable(); }
-            catch (Exception ex) { Debug.LogException(ex); }
-        }
+        Call(b, Hook.OnDisable);
     }
 
     /// <summary>After a behaviour's enabled flag changed.</summary>
@@ -220,12 +226,7 @@ public sealed partial class Runtime
                 {
                     if (b.awoken)
                     {
-                        if (Options.RethrowExceptions) b.CallOnDestroy();
-                        else
-                        {
-                            try { b.CallOnDestroy(); }
-                            catch (Exception ex) { Debug.LogException(ex); }
-                        }
+                        Call(b, Hook.OnDestroy);
                     }
                     Invokes.CancelAllOf(b);
                 }
@@ -260,12 +261,7 @@ public sealed partial class Runtime
             Disable(b);
             if (b.awoken)
             {
-                if (Options.RethrowExceptions) b.CallOnDestroy();
-                else
-                {
-                    try { b.CallOnDestroy(); }
-                    catch (Exception ex) { Debug.LogException(ex); }
-                }
+                Call(b, Hook.OnDestroy);
             }
             Invokes.CancelAllOf(b);
             Routines.StopAll(b);

@@ -80,6 +80,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     public override void OnReset()
     {
         _world.Clear();
+        _ground = null;
         _bodies.Clear();
         _colliders.Clear();
         _records.Clear();

@@ -6,7 +6,7 @@ namespace Game.Objects;
 
 /// <summary>The characters' showcase scenes. "Showcase/Characters" parades the thief, the guard, the monster and
 /// the bag through all their animations with the names shown; "Showcase/Characters/Strip/&lt;rig&gt;/&lt;animation&gt;"
-/// freezes one animation at six moments side by side, for checking poses and timing on one picture.</summary>
+/// freezes one animation at five moments side by side, for checking poses and timing on one picture.</summary>
 public static class CharactersContent
 {
     public const string ShowcasePath = "Showcase/Characters";
@@ -59,9 +59,9 @@ public static class CharactersContent
         throw new ArgumentException($"no rig \"{rig}\"");
     }
 
-    static void Floor()
+    static Camera Floor()
     {
-        SceneKit.CreateCamera(SceneKit.Paper);
+        var camera = SceneKit.CreateCamera(SceneKit.Paper);
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0f, -460f, 0f);
         floor.transform.localScale = new Vector3(30f, 2.2f, 1f);
@@ -69,6 +69,7 @@ public static class CharactersContent
         sr.sprite = Sprite.FromSvgText("showcase/floor",
             "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\"><rect width=\"100\" height=\"100\" fill=\"#DCD2BF\"/><rect width=\"100\" height=\"3\" fill=\"#16151A\"/></svg>");
         sr.sortingOrder = -10;
+        return camera;
     }
 
     static void BuildShowcase()
@@ -80,7 +81,7 @@ public static class CharactersContent
         {
             var sa = Characters.Place("Showcase " + rig, null, new Vector3(x, -350f, 0f), scale, DataOf(rig));
             var label = SceneKit.CreatePlainText(canvas.transform, "Label " + rig, rig, 40, SceneKit.Ink,
-                new Vector2(x * SceneKit.ReferenceResolution.Y / 1125f, -470f), new Vector2(560f, 120f), TextAlign.MiddleCenter, font);
+                new Vector2(x, -470f), new Vector2(560f, 120f), TextAlign.MiddleCenter, font);
             var cycler = sa.gameObject.AddComponent<ShowcaseCycler>();
             cycler.rig = rig;
             cycler.label = label;
@@ -89,7 +90,10 @@ public static class CharactersContent
 
     static void BuildStrip(string rig, string animation, SkeletonData data)
     {
-        Floor();
+        // Closer in than the parade: six frames fill the width.
+        var camera = Floor();
+        camera.orthographicSize = 380f;
+        camera.transform.position = new Vector3(0f, -190f, -10f);
         var canvas = SceneKit.CreateCanvas(10);
         var font = Font.Load("Neucha-Regular.ttf");
         var clip = data.FindAnimation(animation);
@@ -98,18 +102,20 @@ public static class CharactersContent
             Debug.LogError($"Showcase: {rig} has no animation \"{animation}\"");
             return;
         }
-        const int frames = 6;
-        float scale = rig == "monster" ? 0.5f : 0.8f;
+        const int frames = 5;
+        float scale = rig == "monster" ? 0.36f : rig == "guard" ? 0.6f : 0.7f;
         for (int i = 0; i < frames; i++)
         {
-            float x = -850f + i * 340f, t = clip.Duration * i / (frames - 1);
+            float x = -560f + i * 280f, t = clip.Duration * i / (frames - 1);
             var sa = Characters.Place($"Frame {i}", null, new Vector3(x, -350f, 0f), scale, data, animation: null);
+            // Five torch beams would cross each other; the torch itself still shows where it points.
+            if (data.FindSkin("torch_off") != null) sa.Skin = "torch_off";
             var entry = sa.AnimationState.SetAnimation(0, clip, false);
             entry.TrackTime = t;
             entry.MixDuration = 0f;
             sa.timeScale = 0f;
             SceneKit.CreatePlainText(canvas.transform, $"Time {i}", t.ToString("0.00") + " s", 34, SceneKit.Ink,
-                new Vector2(x * SceneKit.ReferenceResolution.Y / 1125f, -480f), new Vector2(300f, 80f), TextAlign.MiddleCenter, font);
+                new Vector2(x * 562.5f / 380f, (-510f + 190f) * 562.5f / 380f), new Vector2(300f, 80f), TextAlign.MiddleCenter, font);
         }
         SceneKit.CreatePlainText(canvas.transform, "Title", $"{rig}: \"{animation}\" ({clip.Duration:0.00} s)", 48, SceneKit.Ink,
             new Vector2(0f, 480f), new Vector2(1800f, 100f), TextAlign.MiddleCenter, font);

@@ -18,6 +18,9 @@ public static class GuardRig
         // The cap rides its own bone so a surprise can pop it off his head.
         sheet.AddBone("cap", "head", 8f, 100f);
         sheet.Rehang("cap", "cap");
+        // Thought marks over his head share the sleep letters' slot.
+        sheet.Slot("fx")?.Parts.TryAdd("bulb", new RigSheet.Part("characters/extra/bulb.svg", -40f, 50f));
+        sheet.Slot("fx")?.Parts.TryAdd("exclaim", new RigSheet.Part("characters/extra/exclaim.svg", -40f, 44f));
 
         var rig = sheet.Builder(0.15f);
         rig.Animation("statick", Statick)
@@ -80,12 +83,11 @@ public static class GuardRig
         L.Pose(a, 0f, 6f, -4f, -6f, -2f);
         a.Rotate("torso", (0f, 1f), (0.3f, 4f, Ease.Smooth), (1.7f, 4f, Ease.Smooth), (d, 1f));
         a.Rotate("head", (0f, 0f), (0.3f, 8f, Ease.BackOut), (1.7f, 8f, Ease.Smooth), (d, 0f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.35f, 150f, 110f, Ease.BackOut); Arm(a, "far", 1.7f, 150f, 110f); Arm(a, "far", d, 6f, 12f);
-        a.Rotate("far_hand", Motion.Sample(d, 66, t => t < 0.4f || t > 1.65f ? 0f : 22f * MathF.Sin(Motion.Tau * 4f * (t - 0.4f))));
-        a.Show("far_hand", 0f, "far_hand");
+        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.35f, 166f, 72f, Ease.BackOut); Arm(a, "near", 1.7f, 166f, 72f); Arm(a, "near", d, 24f, 50f);
+        a.Rotate("near_lower_arm", Motion.Sample(d, 66, t => t < 0.35f ? 50f + 22f * t / 0.35f : t > 1.7f ? 72f - 22f * (t - 1.7f) / 0.5f : 72f + 12f * MathF.Sin(Motion.Tau * 4f * (t - 0.4f))));
+        a.Rotate("prop", (0f, -60f), (0.35f, -122f, Ease.BackOut), (1.7f, -122f), (d, -60f));
+        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", d, 6f, 12f);
         a.Rotate("cap", Motion.Sample(d, 66, t => t < 0.4f || t > 1.65f ? 0f : 3f * MathF.Sin(Motion.Tau * 4f * (t - 0.4f) + 1f)));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", d, 24f, 50f);
-        a.Hold("prop", -60f);
         a.Scale("torso", Motion.Breath(d, 1, 0.02f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.3f, "eyes_side", "brows_raised", "mouth_sad").Face(1.75f, "eyes", "brows", "mouth").Blink(2f);
     }
@@ -99,8 +101,8 @@ public static class GuardRig
         a.Rotate("torso", (0f, 1f), (0.8f, 8f, Ease.Smooth), (1.8f, 8f, Ease.Smooth), (2.3f, 1f));
         a.Rotate("head", (0f, 0f), (0.8f, 16f, Ease.Smooth), (1.8f, 16f, Ease.Smooth), (2.3f, -4f, Ease.Smooth), (d, 0f));
         Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.8f, 170f, 20f, Ease.Smooth); Arm(a, "far", 1.8f, 176f, 14f); Arm(a, "far", 2.3f, 6f, 12f);
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.8f, 150f, 30f, Ease.Smooth); Arm(a, "near", 1.8f, 156f, 24f); Arm(a, "near", 2.3f, 24f, 50f);
-        a.Rotate("prop", (0f, -60f), (0.8f, -20f), (1.8f, -20f), (2.3f, -60f));
+        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.8f, -150f, -10f, Ease.Smooth); Arm(a, "near", 1.8f, -156f, -8f); Arm(a, "near", 2.3f, 24f, 50f);
+        a.Rotate("prop", (0f, -60f), (0.8f, -100f), (1.8f, -100f), (2.3f, -60f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.6f, "eyes_closed", "brows_raised", "mouth_o").Face(1.9f, "eyes_half", "brows", "mouth").Face(2.5f, "eyes");
     }
 
@@ -169,11 +171,13 @@ public static class GuardRig
         a.Rotate("head", (0f, 0f), (0.2f, 14f, Ease.BackOut), (1.3f, 10f), (d, 0f));
         a.MoveY("cap", (0f, 0f), (0.14f, 0f, Ease.Out), (0.3f, 46f, Ease.In), (0.5f, 0f, Ease.BackOut), (d, 0f));
         a.Rotate("cap", (0f, 0f), (0.3f, 16f), (0.5f, -4f, Ease.BackOut), (0.7f, 0f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.1f, 0f, 60f, Ease.Out); Arm(a, "near", 0.24f, 140f, 30f, Ease.BackOut); Arm(a, "near", 1.3f, 130f, 36f); Arm(a, "near", d, 24f, 50f);
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.1f, -10f, 40f, Ease.Out); Arm(a, "far", 0.26f, 150f, 30f, Ease.BackOut); Arm(a, "far", 1.3f, 140f, 36f); Arm(a, "far", d, 6f, 12f);
-        a.Rotate("prop", (0f, -60f), (0.24f, -20f, Ease.BackOut), (1.3f, -30f), (d, -60f));
+        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.1f, 40f, 60f, Ease.Out); Arm(a, "near", 0.24f, -132f, -24f, Ease.BackOut); Arm(a, "near", 1.3f, -122f, -20f); Arm(a, "near", d, 24f, 50f);
+        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.1f, -10f, 40f, Ease.Out); Arm(a, "far", 0.26f, 100f, 44f, Ease.BackOut); Arm(a, "far", 1.3f, 92f, 44f); Arm(a, "far", d, 6f, 12f);
+        a.Rotate("prop", (0f, -60f), (0.24f, -136f, Ease.BackOut), (1.3f, -130f), (d, -60f));
         a.Show("far_hand", 0f, "far_hand");
         a.Face(0f, "eyes", "brows", "mouth").Face(0.1f, "eyes_wide", "brows_raised", "mouth_o").Face(1.4f, "eyes", "brows", "mouth");
+        a.Show("fx", 0.12f, "exclaim").Hide("fx", 1f);
+        a.Scale("fx", (0f, 0.3f, 0.3f), (0.12f, 0.3f, 0.3f, Ease.BackOut), (0.3f, 1f, 1.2f, Ease.Smooth), (0.5f, 1f, 1f));
     }
 
     // The idea: a puzzled hand to the chin, then a finger shoots up with a little hop.
@@ -189,6 +193,9 @@ public static class GuardRig
         Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", d, 24f, 50f);
         a.Rotate("prop", (0f, -60f), (d, -60f));
         a.Face(0f, "eyes_side", "brows_sad", "mouth").Face(0.5f, "eyes_wide", "brows_raised", "mouth_smile").Face(1.1f, "eyes_happy");
+        a.Show("fx", 0.5f, "bulb").Hide("fx", 1.45f);
+        a.Scale("fx", (0f, 0.2f, 0.2f), (0.5f, 0.2f, 0.2f, Ease.BackOut), (0.7f, 1.1f, 1.1f, Ease.Smooth), (0.9f, 1f, 1f));
+        a.Fade("fx", (0f, 1f), (1.2f, 1f), (1.45f, 0f));
     }
 
     // Frozen in shock: hands up, eyes wide, trembling.
@@ -213,9 +220,9 @@ public static class GuardRig
             .Pose(a, 0.6f, 14f, -10f, -22f, -26f, 8f, Ease.In).Pose(a, 0.7f, 14f, -10f, -12f, -6f, 0f, Ease.BackOut).Pose(a, d, 14f, -10f, -12f, -6f);
         a.Rotate("torso", Motion.Wave(d, 2, -10f, 3f));
         a.Rotate("head", Motion.Wave(d, 4, 6f, 4f, 0.2f));
-        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 120f, 24f)).Rotate("near_lower_arm", Motion.Wave(d, 2, 50f, 24f, 0.25f));
-        a.Rotate("far_upper_arm", Motion.Wave(d, 2, 130f, 24f, 0.5f)).Rotate("far_lower_arm", Motion.Wave(d, 2, 50f, 24f, 0.75f));
-        a.Rotate("prop", Motion.Wave(d, 2, -30f, 10f, 0.3f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 62f, 20f)).Rotate("near_lower_arm", Motion.Wave(d, 2, 62f, 26f, 0.25f));
+        a.Rotate("far_upper_arm", Motion.Wave(d, 2, 112f, 22f, 0.5f)).Rotate("far_lower_arm", Motion.Wave(d, 2, 40f, 24f, 0.75f));
+        a.Rotate("prop", Motion.Wave(d, 2, -90f, 12f, 0.3f));
         a.Show("far_hand", 0f, "hand_fist_back");
         a.Rotate("cap", Motion.Wave(d, 4, 0f, 3f, 0.3f));
         a.Face(0f, "eyes", "brows_angry", "mouth_o").Face(0.2f, mouth: "mouth_laugh").Face(0.4f, mouth: "mouth_o").Face(0.6f, mouth: "mouth_laugh");
@@ -265,11 +272,11 @@ public static class GuardRig
         a.Scale("root", (0f, 1f, 1f), (0.3f, 1.1f, 0.88f, Ease.Out), (0.42f, 0.9f, 1.12f, Ease.Smooth), (0.6f, 1f, 1f), (1.3f, 0.96f, 1.05f, Ease.Out),
             (1.38f, 1.16f, 0.84f, Ease.BackOut), (d, 1f, 1f));
         a.Rotate("torso", (0f, 1f), (0.3f, -16f, Ease.In), (0.42f, 6f, Ease.Out), (0.8f, -6f), (1.38f, -14f, Ease.BackOut), (d, 1f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.3f, -40f, 40f, Ease.In); Arm(a, "near", 0.45f, 150f, 30f, Ease.BackOut); Arm(a, "near", 1.3f, 100f, 40f);
+        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.3f, -40f, 40f, Ease.In); Arm(a, "near", 0.45f, -140f, -20f, Ease.BackOut); Arm(a, "near", 1.3f, -100f, -10f);
         Arm(a, "near", 1.4f, 40f, 50f); Arm(a, "near", d, 24f, 50f);
         Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.3f, -40f, 30f, Ease.In); Arm(a, "far", 0.47f, 160f, 30f, Ease.BackOut); Arm(a, "far", 1.3f, 110f, 40f);
         Arm(a, "far", 1.4f, 30f, 30f); Arm(a, "far", d, 6f, 12f);
-        a.Rotate("prop", (0f, -60f), (0.45f, -10f), (1.3f, -30f), (d, -60f));
+        a.Rotate("prop", (0f, -60f), (0.45f, -104f), (1.3f, -90f), (d, -60f));
         a.MoveY("cap", (0f, 0f), (0.45f, 0f), (0.7f, 16f, Ease.Out), (1.36f, 0f, Ease.BackOut));
         a.Face(0f, "eyes", "brows_angry", "mouth").Face(0.3f, "eyes_closed", mouth: "mouth_sad").Face(0.42f, "eyes_wide", "brows_raised", "mouth_o")
             .Face(1.4f, "eyes", "brows", "mouth");
@@ -300,7 +307,7 @@ public static class GuardRig
         a.Rotate("root", (0f, 0f), (0.4f, 0f, Ease.In), (1.2f, -70f));
         a.Scale("root", (0f, 1f, 1f), (0.25f, 1.1f, 0.88f, Ease.Out), (0.4f, 0.9f, 1.12f), (0.7f, 1f, 1f));
         a.Rotate("torso", (0f, 1f), (0.25f, -16f), (0.5f, -24f), (1.2f, -30f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.25f, -40f, 40f); Arm(a, "near", 0.5f, 170f, 4f, Ease.BackOut); Arm(a, "near", 1.2f, 176f, 0f);
+        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.25f, -40f, 40f); Arm(a, "near", 0.5f, -165f, 0f, Ease.BackOut); Arm(a, "near", 1.2f, -172f, 0f);
         Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.25f, -40f, 30f); Arm(a, "far", 0.52f, 172f, 4f, Ease.BackOut); Arm(a, "far", 1.2f, 178f, 0f);
         a.MoveY("cap", (0f, 0f), (0.6f, 0f), (1.2f, 40f));
         a.Face(0f, "eyes", "brows_angry", "mouth").Face(0.4f, "eyes_wide", "brows_raised", "mouth_o");
@@ -316,12 +323,11 @@ public static class GuardRig
         a.Rotate("head", Motion.Sample(d, 84, t => t < 0.55f ? 0f : t > 1.7f ? 0f : 9f * MathF.Sin(Motion.Tau * 2.6f * (t - 0.55f))));
         a.Rotate("torso", Motion.Sample(d, 84, t => t < 0.55f ? 1f : t > 1.7f ? 1f : 1f + 4f * MathF.Sin(Motion.Tau * 2.6f * (t - 0.55f) + 1.2f)));
         a.MoveY("cap", (0f, 0f), (0.06f, -22f, Ease.Out), (0.36f, 10f, Ease.BackOut), (0.55f, 0f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.06f, 60f, 40f, Ease.Out); Arm(a, "far", 0.5f, 20f, 20f); Arm(a, "far", 1f, 160f, 100f, Ease.Smooth);
-        Arm(a, "far", 1.7f, 160f, 100f); Arm(a, "far", d, 6f, 12f);
-        a.Rotate("far_hand", Motion.Sample(d, 84, t => t < 1.05f || t > 1.65f ? 0f : 18f * MathF.Sin(Motion.Tau * 4f * (t - 1.05f))));
-        a.Show("far_hand", 0f, "far_hand");
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.06f, 70f, 40f, Ease.Out); Arm(a, "near", 0.5f, 24f, 50f);
-        a.Rotate("prop", (0f, -60f), (0.06f, 0f), (0.5f, -60f));
+        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.06f, 60f, 40f, Ease.Out); Arm(a, "far", 0.5f, 6f, 12f);
+        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.06f, 70f, 40f, Ease.Out); Arm(a, "near", 0.5f, 24f, 50f); Arm(a, "near", 1f, 166f, 72f, Ease.Smooth);
+        Arm(a, "near", 1.7f, 166f, 72f); Arm(a, "near", d, 24f, 50f);
+        a.Rotate("near_hand", Motion.Sample(d, 84, t => t < 1.05f || t > 1.65f ? 0f : 18f * MathF.Sin(Motion.Tau * 4f * (t - 1.05f))));
+        a.Rotate("prop", (0f, -60f), (0.06f, 0f), (0.5f, -60f), (1f, -122f), (1.7f, -122f), (d, -60f));
         a.Face(0f, "eyes_closed", "brows_sad", "mouth_o").Face(0.5f, "eyes_half", mouth: "mouth_sad").Face(1.8f, "eyes", "brows", "mouth");
     }
 }

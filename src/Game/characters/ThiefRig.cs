@@ -126,10 +126,10 @@ public static class ThiefRig
         L.Cycle(a, d, 1, Thigh, Shin, p => 12f * MathF.Abs(MathF.Sin(Motion.Tau * (p - 0.1f))), 25f);
         a.Rotate("torso", Motion.Wave(d, 2, -8f, 3f));
         a.Rotate("head", Motion.Wave(d, 2, 10f, 3f, 0.2f));
-        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 150f, 22f));
-        a.Rotate("far_upper_arm", Motion.Wave(d, 2, 160f, 22f, 0.5f));
-        a.Rotate("near_lower_arm", Motion.Wave(d, 2, 20f, 18f, 0.25f));
-        a.Rotate("far_lower_arm", Motion.Wave(d, 2, 20f, 18f, 0.75f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 72f, 24f));
+        a.Rotate("far_upper_arm", Motion.Wave(d, 2, -140f, 22f, 0.5f));
+        a.Rotate("near_lower_arm", Motion.Wave(d, 2, 50f, 20f, 0.25f));
+        a.Rotate("far_lower_arm", Motion.Wave(d, 2, -30f, 18f, 0.75f));
         a.Rotate("sack", Motion.Wave(d, 2, 12f, 8f, 0.35f));
         a.Face(0f, "eyes_wide", "brows_raised", "mouth_o");
     }
@@ -144,8 +144,9 @@ public static class ThiefRig
         a.Scale("root", (0f, 1f, 1f), (0.1f, 1.06f, 0.92f, Ease.Out), (0.22f, 0.92f, 1.1f, Ease.Out), (0.42f, 1.14f, 0.86f, Ease.BackOut), (0.6f, 1f, 1f));
         a.Rotate("torso", (0f, -7f), (0.1f, -14f, Ease.Out), (0.22f, 12f, Ease.BackOut), (0.6f, 6f, Ease.Smooth), (0.9f, 4f));
         a.Rotate("head", (0f, 5f), (0.22f, 12f, Ease.BackOut), (0.9f, 8f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.1f, -10f, 70f, Ease.Out); Arm(a, "near", 0.24f, 150f, 30f, Ease.BackOut); Arm(a, "near", 0.9f, 135f, 40f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.1f, -5f, 70f, Ease.Out); Arm(a, "far", 0.26f, 165f, 25f, Ease.BackOut); Arm(a, "far", 0.9f, 150f, 35f);
+        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.1f, -10f, 70f, Ease.Out); Arm(a, "near", 0.24f, 92f, 62f, Ease.BackOut); Arm(a, "near", 0.9f, 80f, 60f);
+        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.1f, 40f, 70f, Ease.Out); Arm(a, "far", 0.26f, -140f, -30f, Ease.BackOut); Arm(a, "far", 0.9f, -125f, -30f);
+        a.Rotate("near_hand", (0f, 0f), (0.24f, 30f, Ease.BackOut), (0.9f, 20f));
         a.Rotate("sack", (0f, 2f), (0.22f, -20f, Ease.Out), (0.5f, 14f, Ease.BackOut), (0.9f, 4f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.12f, "eyes_wide", "brows_raised", "mouth_o");
     }
@@ -158,10 +159,10 @@ public static class ThiefRig
             .Pose(a, 0.9f, 10f, -16f, -6f, -6f, 10f).Pose(a, d, 10f, -16f, -6f, -6f);
         a.Rotate("torso", Motion.Wave(d, 1, 4f, 3f));
         a.Rotate("head", Motion.Wave(d, 2, 8f, 4f, 0.25f));
-        a.Hold("near_upper_arm", 158f);
-        a.Rotate("near_lower_arm", Motion.Wave(d, 4, 10f, 28f));
-        a.Rotate("near_hand", Motion.Wave(d, 4, 0f, 14f, 0.2f));
-        a.Hold("far_upper_arm", 20f).Hold("far_lower_arm", 60f);
+        a.Hold("far_upper_arm", 112f);
+        a.Rotate("far_lower_arm", Motion.Wave(d, 4, 28f, 30f));
+        a.Rotate("far_hand", Motion.Wave(d, 4, 0f, 16f, 0.2f));
+        a.Hold("near_upper_arm", 10f).Hold("near_lower_arm", 40f);
         a.Rotate("sack", Motion.Wave(d, 2, 3f, 4f, 0.4f));
         a.Face(0f, "eyes_happy", "brows_raised", "mouth_smile").Face(0.8f, "eyes").Face(1.1f, "eyes_happy");
     }
@@ -173,8 +174,8 @@ public static class ThiefRig
             .Pose(a, 0.62f, 6f, -4f, -24f, 8f, 12f).Pose(a, 0.8f, 18f, -34f, -8f, -12f).Pose(a, 1.4f, 14f, -24f, -8f, -8f);
         a.Rotate("torso", (0f, -7f), (0.2f, -14f, Ease.Smooth), (0.42f, 6f, Ease.Out), (0.6f, 4f, Ease.Smooth), (0.8f, -8f, Ease.Smooth), (1.4f, -7f));
         a.Rotate("head", (0f, 5f), (0.42f, 18f, Ease.Out), (0.62f, 14f), (0.9f, 4f, Ease.Smooth), (1.4f, 5f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.2f, 30f, 80f); Arm(a, "near", 0.42f, 150f, 14f, Ease.Out);
-        Arm(a, "near", 0.5f, 150f, 14f, Ease.In); Arm(a, "near", 0.56f, 128f, 40f, Ease.BackOut); Arm(a, "near", 0.8f, 60f, 70f); Arm(a, "near", 1.4f, 16f, 48f);
+        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.2f, 30f, 80f); Arm(a, "near", 0.42f, 104f, 16f, Ease.Out);
+        Arm(a, "near", 0.5f, 104f, 16f, Ease.In); Arm(a, "near", 0.56f, 92f, 34f, Ease.BackOut); Arm(a, "near", 0.8f, 60f, 70f); Arm(a, "near", 1.4f, 16f, 48f);
         a.Rotate("near_hand", (0f, 0f), (0.5f, 20f, Ease.In), (0.56f, -40f, Ease.BackOut), (0.8f, 0f));
         Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.42f, -20f, 40f); Arm(a, "far", 0.8f, 20f, 60f); Arm(a, "far", 1.4f, 26f, 58f);
         a.Rotate("sack", (0f, 2f), (0.42f, -8f), (0.6f, 6f, Ease.BackOut), (1.4f, 2f));
@@ -208,10 +209,10 @@ public static class ThiefRig
         a.Scale("root", (0f, 1f, 1f), (0.18f, 1.08f, 0.9f, Ease.Out), (0.3f, 0.9f, 1.12f, Ease.Smooth), (0.45f, 1f, 1f), (0.66f, 0.95f, 1.05f, Ease.Out),
             (0.74f, 1.14f, 0.86f, Ease.BackOut), (0.92f, 1f, 1f));
         a.Rotate("torso", (0f, -7f), (0.18f, -24f, Ease.Out), (0.3f, 4f, Ease.Smooth), (0.45f, -12f), (0.74f, -18f, Ease.BackOut), (1f, -7f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.18f, -40f, 30f, Ease.Out); Arm(a, "near", 0.32f, joy ? 175f : 160f, joy ? 10f : 20f, Ease.BackOut);
-        Arm(a, "near", 0.66f, 120f, 30f); Arm(a, "near", 0.76f, 40f, 50f); Arm(a, "near", 1f, 16f, 48f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.18f, -30f, 30f, Ease.Out); Arm(a, "far", 0.34f, 150f, 30f, Ease.BackOut);
-        Arm(a, "far", 0.66f, 110f, 30f); Arm(a, "far", 0.76f, 40f, 60f); Arm(a, "far", 1f, 26f, 58f);
+        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.18f, -40f, 30f, Ease.Out); Arm(a, "near", 0.32f, joy ? 118f : -150f, joy ? 40f : -20f, Ease.BackOut);
+        Arm(a, "near", 0.66f, joy ? 100f : -120f, joy ? 40f : -20f); Arm(a, "near", 0.76f, 40f, 50f); Arm(a, "near", 1f, 16f, 48f);
+        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.18f, -30f, 30f, Ease.Out); Arm(a, "far", 0.34f, joy ? -150f : 130f, joy ? -20f : 30f, Ease.BackOut);
+        Arm(a, "far", 0.66f, joy ? -120f : 110f, joy ? -20f : 30f); Arm(a, "far", 0.76f, 40f, 60f); Arm(a, "far", 1f, 26f, 58f);
         a.Rotate("sack", (0f, 2f), (0.3f, -24f, Ease.Out), (0.5f, 10f), (0.74f, 20f, Ease.BackOut), (1f, 2f));
         if (joy) a.Face(0f, "eyes_happy", "brows_raised", "mouth_laugh").Face(0.9f, "eyes", mouth: "mouth");
         else a.Face(0f, "eyes", "brows_angry", "mouth_smirk").Face(0.3f, "eyes_wide", "brows_raised", "mouth_o").Face(0.8f, "eyes", "brows", "mouth_smirk");
@@ -242,9 +243,9 @@ public static class ThiefRig
         a.Scale("root", (0f, 0.95f, 1.08f), (0.08f, 1.28f, 0.7f, Ease.Out), (0.32f, 0.92f, 1.08f, Ease.BackOut), (0.5f, 1f, 1f));
         a.Rotate("torso", (0f, 0f), (0.08f, -28f, Ease.Out), (0.32f, 4f, Ease.BackOut), (0.5f, -4f), (1.6f, -7f));
         a.Rotate("head", Motion.Sample(1.6f, 48, t => t < 0.45f ? -10f * (1f - t / 0.45f) : t < 1.15f ? 10f * MathF.Sin(Motion.Tau * 2.4f * (t - 0.45f)) : 5f * (t - 1.15f) / 0.45f));
-        Arm(a, "near", 0f, 170f, 10f); Arm(a, "near", 0.08f, 100f, 60f, Ease.Out); Arm(a, "near", 0.35f, 30f, 40f, Ease.BackOut);
+        Arm(a, "near", 0f, 112f, 30f); Arm(a, "near", 0.08f, 100f, 60f, Ease.Out); Arm(a, "near", 0.35f, 30f, 40f, Ease.BackOut);
         Arm(a, "near", 1.15f, 30f, 40f); Arm(a, "near", 1.35f, 70f, 90f, Ease.BackOut); Arm(a, "near", 1.6f, 60f, 90f);
-        Arm(a, "far", 0f, 160f, 20f); Arm(a, "far", 0.08f, 90f, 60f, Ease.Out); Arm(a, "far", 0.35f, 20f, 50f, Ease.BackOut);
+        Arm(a, "far", 0f, -150f, -20f); Arm(a, "far", 0.08f, 90f, 60f, Ease.Out); Arm(a, "far", 0.35f, 20f, 50f, Ease.BackOut);
         Arm(a, "far", 1.15f, 20f, 50f); Arm(a, "far", 1.35f, 75f, 90f, Ease.BackOut); Arm(a, "far", 1.6f, 65f, 90f);
         a.Rotate("sack", (0f, -20f), (0.1f, 20f, Ease.Out), (0.4f, -6f, Ease.BackOut), (0.7f, 2f));
         a.Face(0f, "eyes_wide", "brows_raised", "mouth_o").Face(0.08f, "eyes_closed", "brows_sad").Face(0.45f, "eyes_half", "brows_neutral", "mouth_sad")
@@ -257,8 +258,8 @@ public static class ThiefRig
         const float d = 0.6f;
         a.Rotate("near_thigh", Motion.Wave(d, 2, 30f, 28f)).Rotate("far_thigh", Motion.Wave(d, 2, 10f, 28f, 0.5f));
         a.Rotate("near_shin", Motion.Wave(d, 2, -50f, 30f, 0.25f)).Rotate("far_shin", Motion.Wave(d, 2, -50f, 30f, 0.75f));
-        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 160f, 24f)).Rotate("far_upper_arm", Motion.Wave(d, 2, 165f, 24f, 0.5f));
-        a.Rotate("near_lower_arm", Motion.Wave(d, 2, 10f, 20f, 0.25f)).Rotate("far_lower_arm", Motion.Wave(d, 2, 10f, 20f, 0.75f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 2, 112f, 24f)).Rotate("far_upper_arm", Motion.Wave(d, 2, -150f, 24f, 0.5f));
+        a.Rotate("near_lower_arm", Motion.Wave(d, 2, 30f, 24f, 0.25f)).Rotate("far_lower_arm", Motion.Wave(d, 2, -20f, 20f, 0.75f));
         a.Rotate("torso", Motion.Wave(d, 1, 0f, 6f)).Rotate("head", Motion.Wave(d, 1, 10f, 5f, 0.3f));
         a.Rotate("sack", Motion.Wave(d, 1, 170f, 10f, 0.2f));
         a.Face(0f, "eyes_wide", "brows_raised", "mouth_o");
@@ -283,11 +284,11 @@ public static class ThiefRig
     {
         L.Pose(a, 0f, 14f, -24f, -8f, -8f).Pose(a, 0.28f, 4f, 0f, -4f, 0f, 16f, Ease.Out).Pose(a, 0.36f, 4f, 0f, -4f, 0f, 16f, Ease.In)
             .Pose(a, 0.55f, 44f, -84f, 16f, -70f, 0f, Ease.BackOut).Pose(a, 0.85f, 44f, -84f, 16f, -70f).Pose(a, 1.2f, 14f, -24f, -8f, -8f);
-        a.Rotate("torso", (0f, -7f), (0.28f, 6f, Ease.Out), (0.36f, 6f, Ease.In), (0.55f, -22f, Ease.BackOut), (0.85f, -20f), (1.2f, -7f));
+        a.Rotate("torso", (0f, -7f), (0.28f, 10f, Ease.Out), (0.36f, 10f, Ease.In), (0.55f, -22f, Ease.BackOut), (0.85f, -20f), (1.2f, -7f));
         a.Rotate("head", (0f, 5f), (0.28f, 20f, Ease.Out), (0.55f, 0f, Ease.BackOut), (1.2f, 5f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.28f, 168f, 4f, Ease.Out); Arm(a, "near", 0.36f, 168f, 4f, Ease.In);
+        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.28f, 118f, 10f, Ease.Out); Arm(a, "near", 0.36f, 118f, 10f, Ease.In);
         Arm(a, "near", 0.55f, 96f, 14f, Ease.BackOut); Arm(a, "near", 0.85f, 96f, 14f); Arm(a, "near", 1.2f, 16f, 48f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.28f, 172f, 4f, Ease.Out); Arm(a, "far", 0.36f, 172f, 4f, Ease.In);
+        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.28f, 124f, 8f, Ease.Out); Arm(a, "far", 0.36f, 124f, 8f, Ease.In);
         Arm(a, "far", 0.55f, 100f, 14f, Ease.BackOut); Arm(a, "far", 0.85f, 100f, 14f); Arm(a, "far", 1.2f, 26f, 58f);
         a.Show("near_hand", 0.28f, "hand_fist").Show("far_hand", 0.28f, "hand_fist").Show("near_hand", 0.9f, "near_hand").Show("far_hand", 0.9f, "far_hand");
         a.Rotate("sack", (0f, 2f), (0.36f, -6f), (0.55f, 16f, Ease.BackOut), (1.2f, 2f));
@@ -329,11 +330,11 @@ public static class ThiefRig
     {
         const float d = 1.4f;
         L.Pose(a, 0f, 10f, -14f, -10f, -6f);
-        a.Rotate("torso", Motion.Wave(d, 6, 10f, 5f));
+        a.Rotate("torso", Motion.Wave(d, 6, 14f, 5f));
         a.MoveY("torso", Motion.Wave(d, 6, 0f, 3f, 0.25f));
         a.Rotate("head", Motion.Wave(d, 6, 14f, 5f, 0.2f));
-        a.Hold("near_upper_arm", 28f).Rotate("near_lower_arm", Motion.Wave(d, 6, 100f, 6f));
-        a.Hold("far_upper_arm", 34f).Rotate("far_lower_arm", Motion.Wave(d, 6, 104f, 6f, 0.5f));
+        a.Hold("near_upper_arm", 6f).Rotate("near_lower_arm", Motion.Wave(d, 6, 80f, 6f));
+        a.Hold("far_upper_arm", 12f).Rotate("far_lower_arm", Motion.Wave(d, 6, 84f, 6f, 0.5f));
         a.Rotate("sack", Motion.Wave(d, 6, 0f, 4f, 0.4f));
         LaughFace(a);
     }
@@ -357,8 +358,8 @@ public static class ThiefRig
     {
         const float d = 0.6f;
         L.Pose(a, 0f, 26f, -30f, -10f, -10f);
-        a.Rotate("torso", Motion.Wave(d, 3, -24f, 4f));
-        a.Rotate("head", Motion.Wave(d, 3, 18f, 5f, 0.2f));
+        a.Rotate("torso", Motion.Wave(d, 3, -34f, 4f));
+        a.Rotate("head", Motion.Wave(d, 3, 28f, 5f, 0.2f));
         a.Rotate("near_upper_arm", (0f, 40f), (0.15f, 70f, Ease.In), (0.2f, 24f, Ease.BackOut), (0.3f, 40f), (0.45f, 70f, Ease.In), (0.5f, 24f, Ease.BackOut), (d, 40f));
         a.Hold("near_lower_arm", 10f);
         a.Hold("far_upper_arm", 36f).Rotate("far_lower_arm", Motion.Wave(d, 3, 96f, 6f, 0.5f));
@@ -372,7 +373,7 @@ public static class ThiefRig
         L.Pose(a, 0f, 14f, -24f, -8f, -8f).Pose(a, 0.3f, 20f, -20f, -12f, -6f).Pose(a, 1.5f, 20f, -20f, -12f, -6f)
             .Pose(a, 1.75f, -10f, -20f, 30f, -30f).Pose(a, 1.95f, 40f, -40f, -30f, -10f, 0f, Ease.BackOut).Pose(a, 2.4f, 14f, -24f, -8f, -8f);
         a.Show("prop", 0f, "bone").Show("near_hand", 0f, "hand_fist").Hide("prop", 1.95f).Show("near_hand", 2f, "hand");
-        Arm(a, "near", 0f, 40f, 70f); Arm(a, "near", 0.3f, 130f, 30f, Ease.BackOut); Arm(a, "near", 1.5f, 130f, 30f);
+        Arm(a, "near", 0f, 40f, 70f); Arm(a, "near", 0.3f, 104f, 44f, Ease.BackOut); Arm(a, "near", 1.5f, 104f, 44f);
         Arm(a, "near", 1.75f, -40f, 60f, Ease.In); Arm(a, "near", 1.95f, 140f, 0f, Ease.BackOut); Arm(a, "near", 2.4f, 60f, 50f);
         a.Rotate("near_hand", Motion.Sample(2.4f, 72, t => t < 0.35f || t > 1.5f ? 0f : 25f * MathF.Sin(Motion.Tau * 3f * (t - 0.35f))));
         a.Rotate("torso", (0f, -7f), (0.3f, 2f, Ease.Smooth), (1.5f, 2f), (1.75f, 10f, Ease.In), (1.95f, -20f, Ease.BackOut), (2.4f, -7f));
@@ -383,10 +384,12 @@ public static class ThiefRig
 
     static void Hanging(AnimationBuilder a, float d)
     {
-        a.Rotate("near_upper_arm", Motion.Wave(d, 1, 178f, 2f)).Hold("near_lower_arm", 2f);
-        a.Rotate("far_upper_arm", Motion.Wave(d, 1, 176f, 2f, 0.5f)).Hold("far_lower_arm", 4f);
+        a.Rotate("near_upper_arm", Motion.Wave(d, 1, -166f, 2f)).Hold("near_lower_arm", -4f);
+        a.Rotate("far_upper_arm", Motion.Wave(d, 1, -172f, 2f, 0.5f)).Hold("far_lower_arm", -4f);
         a.Show("near_hand", 0f, "hand_fist").Show("far_hand", 0f, "hand_fist");
         a.Hold("torso", 2f);
+        // Cartoon stretch: the arms pull long so the hands grip well above the head.
+        a.Scale("near_upper_arm", (0f, 1f, 1.45f)).Scale("far_upper_arm", (0f, 1f, 1.45f));
     }
 
     // Caught in the light while hanging from the chandelier: legs kick up, eyes pop.
@@ -422,8 +425,8 @@ public static class ThiefRig
     static void FlyDown(AnimationBuilder a)
     {
         const float d = 0.8f;
-        a.Rotate("near_upper_arm", Motion.Wave(d, 4, 140f, 8f)).Rotate("far_upper_arm", Motion.Wave(d, 4, -140f, 8f, 0.5f));
-        a.Rotate("near_lower_arm", Motion.Wave(d, 4, 20f, 10f, 0.25f)).Rotate("far_lower_arm", Motion.Wave(d, 4, -20f, 10f, 0.75f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 4, 84f, 8f)).Rotate("far_upper_arm", Motion.Wave(d, 4, -110f, 8f, 0.5f));
+        a.Rotate("near_lower_arm", Motion.Wave(d, 4, 40f, 10f, 0.25f)).Rotate("far_lower_arm", Motion.Wave(d, 4, -30f, 10f, 0.75f));
         a.Rotate("near_thigh", Motion.Wave(d, 2, 36f, 8f)).Rotate("far_thigh", Motion.Wave(d, 2, -30f, 8f, 0.5f));
         a.Rotate("near_shin", Motion.Wave(d, 2, -30f, 10f, 0.3f)).Rotate("far_shin", Motion.Wave(d, 2, -30f, 10f, 0.8f));
         a.Rotate("torso", Motion.Wave(d, 1, 0f, 4f)).Rotate("head", Motion.Wave(d, 2, 14f, 4f));
@@ -482,13 +485,14 @@ public static class ThiefRig
         a.Rotate("head", (0f, 10f), (1.9f, 10f), (2.7f, 18f, Ease.Smooth), (3.4f, 20f), (3.8f, -6f, Ease.Smooth), (4.3f, -6f, Ease.Smooth), (4.6f, 8f, Ease.Smooth),
             (5f, 8f), (5.3f, 2f, Ease.Smooth), (5.6f, 16f, Ease.BackOut), (d, 12f));
         Arm(a, "near", 0f, 60f, 90f); Arm(a, "near", 1.9f, 60f, 90f); Arm(a, "near", 2.3f, 10f, 20f, Ease.BackOut); Arm(a, "near", 2.6f, 10f, 20f);
-        Arm(a, "near", 2.9f, 178f, 8f, Ease.BackOut); Arm(a, "near", 3.4f, 178f, 8f); Arm(a, "near", 3.8f, 100f, 120f, Ease.Smooth); Arm(a, "near", 4.4f, 100f, 120f);
-        Arm(a, "near", 4.7f, 16f, 48f); Arm(a, "near", 5.45f, 16f, 48f); Arm(a, "near", 5.62f, 150f, 30f, Ease.BackOut); Arm(a, "near", d, 140f, 40f);
+        Arm(a, "near", 2.9f, -170f, -6f, Ease.BackOut); Arm(a, "near", 3.4f, -170f, -6f); Arm(a, "near", 3.8f, 100f, 120f, Ease.Smooth); Arm(a, "near", 4.4f, 100f, 120f);
+        Arm(a, "near", 4.7f, 16f, 48f); Arm(a, "near", 5.45f, 16f, 48f); Arm(a, "near", 5.62f, 92f, 62f, Ease.BackOut); Arm(a, "near", d, 84f, 60f);
         a.Rotate("near_hand", Motion.Sample(d, 132, t => t < 3.85f || t > 4.4f ? 0f : 25f * MathF.Sin(Motion.Tau * 4f * (t - 3.85f))));
         Arm(a, "far", 0f, 70f, 100f); Arm(a, "far", 1.9f, 70f, 100f); Arm(a, "far", 2.3f, 20f, 30f, Ease.BackOut); Arm(a, "far", 2.6f, 20f, 30f);
         Arm(a, "far", 2.9f, 172f, 10f, Ease.BackOut); Arm(a, "far", 3.4f, 172f, 10f); Arm(a, "far", 3.8f, 26f, 58f); Arm(a, "far", 5.45f, 26f, 58f);
-        Arm(a, "far", 5.64f, 160f, 25f, Ease.BackOut); Arm(a, "far", d, 150f, 30f);
-        a.Rotate("sack", (0f, -80f), (1.9f, -80f), (2.3f, 10f, Ease.BackOut), (2.7f, 2f), (5.45f, 2f), (5.6f, -20f, Ease.BackOut), (d, 0f));
+        Arm(a, "far", 5.64f, -140f, -30f, Ease.BackOut); Arm(a, "far", d, -130f, -30f);
+        // The loot is in the big bag beside him; his own sack stays out of the way while he lies on it.
+        a.Hide("sack", 0f);
         a.Face(0f, "eyes_closed", "brows_sad", "mouth").Face(1.5f, "eyes_half", "brows_neutral").Face(1.75f, "eyes_closed").Face(1.85f, "eyes_half")
             .Face(2.3f, "eyes_wide", "brows_raised", "mouth_o").Face(2.6f, "eyes_half", "brows_neutral").Face(2.8f, "eyes_closed", mouth: "mouth_o")
             .Face(3.5f, "eyes_half", mouth: "mouth").Face(3.8f, "eyes_closed").Face(4.45f, "eyes").Face(4.6f, "eyes_side", "brows_raised")

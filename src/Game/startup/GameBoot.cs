@@ -81,6 +81,7 @@ public static class GameBoot
         language._languagesContainer = LanguageContent.Containers();
         Object.DontDestroyOnLoad(go);
         go.SetActive(true);
+        Ads.GoogleAds.CreateWrapper();
         return go;
     }
 }

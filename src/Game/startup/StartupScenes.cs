@@ -10,11 +10,10 @@ public static class StartupScenes
 {
     public static void Register()
     {
-        SceneRegistry.Register(GameBoot.FirstScenePath, FirstSceneFlow.Build);
-        SceneRegistry.Register(LvlManager.MainMenuPath, BuildMainMenu);
-        SceneRegistry.Register(LvlManager.IntroPath, () => Build(new Title("scene_intro"), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(1), () => Build(new Title("", 1), dark: false, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(2), () => Build(new Title("", 2), dark: true, "Main_Not_7_13"));
+        SceneRegistry.Register(GameBoot.FirstScenePath, Game.Story.HeadBandScene.Build);
+        SceneRegistry.Register(LvlManager.MainMenuPath, MainMenu.MainMenuScene.Build);
+        SceneRegistry.Register(LvlManager.IntroPath, Game.Story.IntroScene.Build);
+        Levels.Lvl2.Level2Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(4), () => Build(new Title("", 4), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(5), () => Build(new Title("", 5), dark: true, "Main_Not_7_13"));
@@ -26,8 +25,8 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
-        SceneRegistry.Register(LvlManager.EggPath, () => Build(new Title("scene_egg"), dark: true, "Main"));
-        SceneRegistry.Register(LvlManager.BlackRoomPath, () => Build(new Title("scene_black_room"), dark: true, "Main BlackRoom"));
-        SceneRegistry.Register(LvlManager.WhiteRoomPath, () => Build(new Title("scene_white_room"), dark: false, "Main"));
+        Levels.LvlEgg.EggScene.Register();
+        SceneRegistry.Register(LvlManager.BlackRoomPath, Game.Story.RoomScenes.BuildBlack);
+        SceneRegistry.Register(LvlManager.WhiteRoomPath, Game.Story.RoomScenes.BuildWhite);
     }
 }

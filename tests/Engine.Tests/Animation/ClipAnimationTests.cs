@@ -254,9 +254,7 @@ public class ClipAnimationTests : IDisposable
         _host.Step(120);
         rx.Calls.Capacity = 1000;
         var module = Runtime.Module<AnimationModule>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) module.Animate(1f / 60f, 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => { for (int i = 0; i < 300; i++) module.Animate(1f / 60f, 1f / 60f); });
         Assert.True(rx.Calls.Count >= 5);
         Assert.Equal(0, allocated);
     }

@@ -143,13 +143,14 @@ public class AudioMixerTests : IDisposable
             mixer.Sync(sources);
             mixer.Render(_out);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            mixer.Sync(sources);
-            mixer.Render(_out);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                mixer.Sync(sources);
+                mixer.Render(_out);
+            }
+        }));
     }
 
     /// <summary>Moves the engine position the way the frame clock does, without a jump the mixer must follow.</summary>

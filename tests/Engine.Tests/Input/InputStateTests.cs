@@ -160,15 +160,16 @@ public class InputStateTests
         var host = new HeadlessHost();
         InputFeed.PointerDown(0, P);
         host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            InputFeed.PointerMove(0, P + new Vector2(i % 7, 0));
-            if (i % 2 == 0) InputFeed.KeyDown(KeyCode.Space);
-            else InputFeed.KeyUp(KeyCode.Space);
-            host.Step();
-            _ = Input.touches[0].phase;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                InputFeed.PointerMove(0, P + new Vector2(i % 7, 0));
+                if (i % 2 == 0) InputFeed.KeyDown(KeyCode.Space);
+                else InputFeed.KeyUp(KeyCode.Space);
+                host.Step();
+                _ = Input.touches[0].phase;
+            }
+        }));
     }
 }

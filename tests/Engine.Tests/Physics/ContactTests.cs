@@ -28,10 +28,10 @@ public sealed class ContactTests : PhysicsTestBase
         { "S", "-t", Kind.None },
     };
 
-    static GameObject Build(string name, string spec, float x)
+    static GameObject Build(string name, string setup, float x)
     {
-        bool trigger = spec.EndsWith('t');
-        var type = spec.TrimEnd('t');
+        bool trigger = setup.EndsWith('t');
+        var type = setup.TrimEnd('t');
         RigidbodyType2D? body = type switch
         {
             "D" => RigidbodyType2D.Dynamic,
@@ -269,6 +269,48 @@ public sealed class ContactTests : PhysicsTestBase
     sealed class DestroyOnEnter : Behaviour
     {
         protected override void OnTriggerEnter2D(Collider2D other) => EngineObject.DestroyImmediate(other.gameObject);
+    }
+
+    [Fact]
+    public void A_child_collider_moved_on_its_body_keeps_its_contact_going()
+    {
+        var zone = Make("zone", new Vector2(0, 0), null, trigger: true, size: 400);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var guard = new GameObject("guard");
+        guard.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var feet = new GameObject("feet", guard.transform);
+        feet.AddComponent<BoxCollider2D>().size = new Vector2(40, 40);
+        for (int i = 0; i < 10; i++)
+        {
+            feet.transform.localPosition = new Vector3(0, i * 10, 0);   // as a jump routine moves it
+            Steps(1);
+        }
+        Assert.Equal("TriggerEnter x1, TriggerStay x9", zoneLog.Summary());
+        Assert.True(feet.GetComponent<Collider2D>()!.OverlapPoint(new Vector2(0, 90)));
+        feet.transform.localPosition = new Vector3(0, 1000, 0);
+        Steps(1);
+        Assert.Equal("TriggerExit feet", zoneLog.Events[^1]);
+    }
+
+    [Fact]
+    public void Adding_and_removing_a_body_turns_a_static_collider_dynamic_and_back()
+    {
+        Physics2D.gravity = new Vector2(0, -9.81f);
+        var go = Make("crate", new Vector2(0, 0), null);
+        Steps(5);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 100;
+        Steps(10);
+        float y = go.transform.position.Y;
+        Assert.True(y < -10, $"did not fall: {y}");
+        Assert.Same(rb, go.GetComponent<Collider2D>()!.attachedRigidbody);
+        EngineObject.Destroy(rb);
+        Steps(1);                                  // the body goes at the end of this frame
+        y = go.transform.position.Y;
+        Steps(10);
+        Assert.Equal(y, go.transform.position.Y);
+        Assert.Null(go.GetComponent<Collider2D>()!.attachedRigidbody);
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(0, y)));
     }
 
     [Fact]

@@ -185,9 +185,7 @@ public class DrawListTests
         for (int i = 0; i < 2000; i++) MakeSprite("s" + i % 7, pos: new Vector3(i % 40 * 40 - 800, i / 40 * 20 - 500, 0), order: i % 13);
         var list = new DrawList();
         for (int i = 0; i < 3; i++) DrawListBuilder.Build(list, 1920, 1080);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) DrawListBuilder.Build(list, 1920, 1080);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 10; i++) DrawListBuilder.Build(list, 1920, 1080); }));
         Assert.Equal(2000, list.Commands.Count(c => c.Kind == DrawKind.Sprite));
     }
 }

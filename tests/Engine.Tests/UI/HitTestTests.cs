@@ -239,8 +239,6 @@ public class UIFrameCostTests
             Engine.Rendering.DrawListBuilder.Build(list, 2436, 1125);
         }
         for (int i = 0; i < 40; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 200; i++) Frame(i); }));
     }
 }

@@ -13,7 +13,8 @@ public class BootTests
         var store = new MemoryKeyValueStore();
         using var scope = new HostScope(GameHost.Create(store));
         var op = GameBoot.Start(null);
-        scope.Host.Step(300);
+        scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 8f);
+        scope.Host.Step(5); // the menu starts its music when it first runs
 
         Assert.True(op.isDone);
         Assert.Equal("Levels/MainMenu/MainMenu", SceneManager.GetActiveScene().path);

@@ -8,14 +8,9 @@ public class PlaceholderSceneTests
 {
     public static TheoryData<string, string, string> Rooms => new()
     {
-        { "Levels/Intro/Intro", "Intro", "Main_Not_7_13" },
-        { "Levels/Lvl1/Lvl1", "Level 1", "Main_Not_7_13" },
         { "Levels/Lvl7/Lvl7", "Level 7", "Main_7_13" },
         { "Levels/Lvl10/Lvl10", "Level 10", "Main_Not_7_13" },
         { "Levels/Lvl13/Lvl13", "Level 13", "Main_7_13" },
-        { "Levels/Egg/Egg", "Egg catcher", "Main" },
-        { "Levels/BlackRoom/BlackRoom", "The black room", "Main BlackRoom" },
-        { "Levels/WhiteRoom/WhiteRoom", "The white room", "Main" },
     };
 
     [Theory]
@@ -35,7 +30,7 @@ public class PlaceholderSceneTests
 
         scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
-        scope.Host.Step(); // the room starts its music when it first runs
+        scope.Host.Step(2); // the menu starts its music the frame after it first runs
         Assert.True(SoundManager_Base.Instance!.IsPlaying("Main"));
     }
 
@@ -44,7 +39,9 @@ public class PlaceholderSceneTests
     {
         using var scope = new HostScope(GameHost.Create());
         var op = GameBoot.Start(null);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 5f));
+        // The placeholder menu itself; the real menu has its own tests.
+        SceneRegistry.Register(LvlManager.MainMenuPath, PlaceholderScene.BuildMainMenu);
+        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 8f));
         scope.Host.RunSeconds(0.6f);
         Assert.Equal("Level 12", GameObject.Find("Canvas/Level12/Label")!.GetComponent<Text>()!.text);
 
@@ -52,9 +49,8 @@ public class PlaceholderSceneTests
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Intro/Intro", 3f));
 
         Load.Settings.player.lastLevel = 4;
-        scope.Host.RunSeconds(0.6f);
-        scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
+        scope.Host.RunSeconds(0.1f); // its snore starts a frame late, in the intro still
+        scope.Host.LoadScene("Levels/MainMenu/MainMenu"); // the intro has no way back; it plays into level 1
         scope.Host.RunSeconds(0.6f);
         scope.Host.TapObject(GameObject.Find("Canvas/Continue")!);
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl4/Lvl4", 3f));

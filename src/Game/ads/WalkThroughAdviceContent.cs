@@ -1,0 +1,75 @@
+using System.Globalization;
+using Engine.Rendering;
+using Engine.UI;
+using Language;
+
+namespace Game.Components;
+
+/// <summary>
+/// The shared advice object at "WaitThroughAdvice/wta.lvl": a UI piece for a level's canvas with a
+/// pointing glove, a dotted trail, a target ripple and a caption card. Everything but the glove starts
+/// hidden; each level's advice clip places the parts, switches on the trail beads and the caption it
+/// needs, and fades the whole piece in and out. Parts, relative to the advice object:
+/// "hand" (pivot at the fingertip), "trail/dot0".."trail/dot{TrailDots-1}", "ring",
+/// "bubble" with one caption each: "bubble/caption_drag", "_tap", "_swipe", "_tilt", "_watch".
+/// The parent must be a UI object on the canvas; its centre is the canvas centre, so positions are
+/// scene units as the camera shows them.
+/// </summary>
+public static class WalkThroughAdviceContent
+{
+    public const int TrailDots = 10;
+    public static readonly string[] Captions = { "drag", "tap", "swipe", "tilt", "watch" };
+
+    public static void Register() =>
+        ResourceRegistry.RegisterTemplate(WalkThroughAdvice.DefaultResourceName, Build);
+
+    /// <summary>The string id of a caption ("drag" gives "wta_drag").</summary>
+    public static string CaptionId(string caption) => "wta_" + caption;
+
+    public static string DotPath(int i) => "trail/dot" + i.ToString(CultureInfo.InvariantCulture);
+
+    static GameObject Build(Transform? parent)
+    {
+        var root = new GameObject(WalkThroughAdvice.AdviceObjectName, parent);
+        root.AddComponent<RectTransform>().Stretch();
+        // The whole piece fades through this group's alpha.
+        root.AddComponent<CanvasGroup>().blocksRaycasts = false;
+
+        var trail = new GameObject("trail", root.transform);
+        trail.AddComponent<RectTransform>().Stretch();
+        var dot = Sprite.Load("advice/dot.svg");
+        for (int i = 0; i < TrailDots; i++)
+        {
+            var d = Part(trail.transform, "dot" + i.ToString(CultureInfo.InvariantCulture), dot, Vector2.Zero);
+            d.gameObject.SetActive(false);
+        }
+
+        var ring = Part(root.transform, "ring", Sprite.Load("advice/ring.svg"), Vector2.Zero);
+        ring.gameObject.SetActive(false);
+
+        Part(root.transform, "hand", Sprite.Load("advice/hand.svg"), Vector2.Zero);
+
+        var bubble = Part(root.transform, "bubble", Sprite.Load("advice/bubble.svg"), new Vector2(0, -300));
+        foreach (var caption in Captions)
+        {
+            var text = SceneKit.CreateText(bubble.transform, "caption_" + caption, CaptionId(caption), FontType.Neucha, 56,
+                SceneKit.Ink, Vector2.Zero, new Vector2(820, 110));
+            text.gameObject.SetActive(false);
+        }
+        return root;
+    }
+
+    // A picture at its own size, its box pivot on the art's pivot, so positions name the pivot point.
+    static Image Part(Transform parent, string name, Sprite? sprite, Vector2 position)
+    {
+        var size = sprite is null ? new Vector2(100, 100) : sprite.size;
+        var image = SceneKit.CreateImage(parent, name, position, size, Color.white, sprite);
+        image.raycastTarget = false;
+        if (sprite is not null)
+        {
+            image.rectTransform.pivot = sprite.pivot;
+            image.rectTransform.anchoredPosition = position;
+        }
+        return image;
+    }
+}

@@ -1,0 +1,158 @@
+using Components.Sound;
+using Levels.Interfaces;
+using Levels.Panels;
+
+namespace Levels.Buttons;
+
+/// <summary>
+/// The in-level HUD: the pause, help, retry and home buttons and the pause, help, win and lose
+/// panels, each panel made from its template the first time it is shown. The level manager drives it.
+/// </summary>
+public sealed class LevelButtonsControl : Behaviour
+{
+    public const string MissingPanelMessage = "Высока вероятность, что ресуср по имени {0} не был найден и предварительно загружен!";
+
+    /// <summary>One panel, loaded from its template on first show and then only switched on and off.</summary>
+    public sealed class Resourse
+    {
+        public string n_panel;
+        public GameObject? panel;
+
+        public Resourse(string n_panel) => this.n_panel = n_panel ?? "";
+
+        /// <summary>True while there is no panel, or it has been destroyed.</summary>
+        public bool isEmpty => panel is null || !panel;
+
+        public void Load(Transform? transform = null)
+        {
+            if (n_panel.Length == 0) return;
+            var template = Resources.Load<Template>(n_panel);
+            if (template is null) return;
+            panel = Object.Instantiate(template, transform);
+        }
+
+        public void Show(out bool success, Transform? parent = null)
+        {
+            if (isEmpty) Load(parent);
+            success = SetActive(true);
+        }
+
+        public void Hide(out bool success) => success = SetActive(false);
+
+        bool SetActive(bool value)
+        {
+            if (isEmpty)
+            {
+                Debug.LogFormat(MissingPanelMessage, n_panel);
+                return false;
+            }
+            panel!.SetActive(value);
+            return true;
+        }
+
+        /// <summary>Whether the panel exists and is switched on.</summary>
+        public bool isShown => !isEmpty && panel!.activeSelf;
+    }
+
+    public ButtonController? pause, help, retry, home;
+    public Transform? PanelsParent;
+    public Resourse[] WinPanel = Array.Empty<Resourse>();
+    public Resourse[] LosePanel = Array.Empty<Resourse>();
+    public Resourse pause_panel = new("");
+    public Resourse help_panel = new("");
+
+    /// <summary>On the desktop Esc acts as the pause button (and closes the help panel while it is open).</summary>
+    public bool escapeToggles = true;
+
+    static readonly Action Nothing = () => { };
+
+    public void Initialize(ColorStatus lvl_status, Action? onPauseClick = null, Action? onHelpClick = null,
+        Action? OnRetryClick = null, Action? OnHomeClick = null)
+    {
+        var hud = lvl_status.Reverse();
+        if (pause) pause!.Initialize(hud, onPauseClick ?? Nothing);
+        if (help) help!.Initialize(hud, onHelpClick ?? Nothing);
+        if (retry) retry!.Initialize(hud, OnRetryClick ?? Nothing);
+        if (home) home!.Initialize(hud, OnHomeClick ?? Nothing);
+    }
+
+    public void ChangeColor(ColorStatus lvl_status)
+    {
+        var hud = lvl_status.Reverse();
+        if (pause) pause!.ChangeColor(hud);
+        if (help) help!.ChangeColor(hud);
+        if (retry) retry!.ChangeColor(hud);
+        if (home) home!.ChangeColor(hud);
+    }
+
+    /// <summary>Opens or closes the pause panel; while it is open only the pause button stays.</summary>
+    public void SetPause(bool value, ColorStatus lvl_status)
+    {
+        SoundManager_Base.Instance?.ChangeMusicStateAtPause(value);
+        if (value) pause_panel.Show(out _, PanelsParent);
+        else pause_panel.Hide(out _);
+        if (pause) pause!.NextInitialize(lvl_status.Reverse());
+        ChangeButtonActivity(help, !value);
+        ChangeButtonActivity(retry, !value);
+        ChangeButtonActivity(home, !value);
+    }
+
+    /// <summary>Opens help page <paramref name="num"/> or closes the help panel; while it is open only the help button stays.</summary>
+    public void ShowHelp(bool value, short num, out bool success)
+    {
+        // A pulse frozen half-way by the pause must not stay on the button.
+        if (help) help!.transform.localScale = Vector3.One;
+        if (value) help_panel.Show(out success, PanelsParent);
+        else help_panel.Hide(out success);
+        if (help) help!.NextInitialize();
+        ChangeButtonActivity(pause, !value);
+        ChangeButtonActivity(retry, !value);
+        ChangeButtonActivity(home, !value);
+
+        var controller = HelpControllerOf(help_panel);
+        if (controller is null)
+        {
+            success = false;
+            return;
+        }
+        if (controller.pause_btn is null || !controller.pause_btn)
+            controller.pause_btn = pause ? pause!.gameObject : null;
+        if (controller.pause_btn is { } pb && pb) pb.SetActive(!value);
+        if (value) controller.SetData(num, out success);
+    }
+
+    static HelpController? HelpControllerOf(Resourse r)
+    {
+        if (r.isEmpty) return null;
+        return r.panel!.GetComponent<HelpController>() ?? r.panel!.GetComponentInChildren<HelpController>(true);
+    }
+
+    /// <summary>Stops every sound, plays "Win" or "Lose", and shows result panel <paramref name="num"/>.</summary>
+    public void ShowLevelResult(bool res, out bool success, int num = 0, bool PlaySound = true)
+    {
+        var sound = SoundManager_Base.Instance;
+        sound?.Stop();
+        if (PlaySound) sound?.Play(res ? "Win" : "Lose");
+        var list = res ? WinPanel : LosePanel;
+        if (num < 0 || num >= list.Length || list[num] is null)
+        {
+            Debug.LogFormat(MissingPanelMessage, $"{(res ? nameof(WinPanel) : nameof(LosePanel))}[{num}]");
+            success = false;
+            return;
+        }
+        list[num].Show(out success, PanelsParent);
+    }
+
+    public void ChangeButtonActivity(ButtonController? btn, bool b_act)
+    {
+        if (btn) btn!.gameObject.SetActive(b_act);
+    }
+
+    protected override void Update()
+    {
+        if (!escapeToggles || !Input.GetKeyDown(KeyCode.Escape)) return;
+        // The help panel closes from its own button, which is the only one left while it is open.
+        if (help_panel.isShown && help && help!.gameObject.activeInHierarchy) help!.Click();
+        else if (pause && pause!.gameObject.activeInHierarchy) pause!.Click();
+    }
+}

@@ -1,0 +1,257 @@
+using System.Globalization;
+using Components.Sound;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.UI;
+using Game;
+using Game.Objects;
+using Language;
+using Other.Shade;
+
+namespace MainMenu;
+
+/// <summary>
+/// The templates of the three panels made on demand, "MainMenu/Panels/{0}": the level tablet
+/// ("LvlChoose"), the consent dialog ("GDPR") and the info panel ("Info").
+/// </summary>
+public static class MenuPanels
+{
+    public const int Levels = 12;
+    public const int LevelsPerPage = 6;
+    public const float TabletScale = 0.94f;
+
+    static readonly Color Ink = SceneKit.Ink, Paper = SceneKit.Paper, Navy = Color.FromHex("#2B3A67");
+
+    public static string PathOf(string name) => string.Format(CultureInfo.InvariantCulture, MainMenuPanelsController.PanelPathFormat, name);
+
+    public static void Register()
+    {
+        ResourceRegistry.RegisterTemplate(PathOf("LvlChoose"), BuildLevels);
+        ResourceRegistry.RegisterTemplate(PathOf("GDPR"), BuildConsent);
+        ResourceRegistry.RegisterTemplate(PathOf("Info"), BuildInfo);
+    }
+
+    /// <summary>The scene's full-screen fade image, which every panel's own fades drive.</summary>
+    static Image? SceneShader() =>
+        MainMenuButtonsController.Instance?.shadeController?.foregraund
+        ?? GameObject.Find(SmoothShading.ShaderPath)?.GetComponent<Image>();
+
+    static SmoothShading FadeOnSceneShader(GameObject go, bool showOnEnable)
+    {
+        var fade = go.AddComponent<SmoothShading>();
+        fade.foregraund = SceneShader();
+        fade.showOnEnable = showOnEnable;
+        return fade;
+    }
+
+    // ------------------------------------------------------------------ the level tablet
+
+    static GameObject BuildLevels(Transform? parent)
+    {
+        var root = new GameObject("LvlChoose", parent);
+        var c = root.AddComponent<LvlChooseController>();
+
+        // The world part: the hall dimmed, the tablet, its screen, the egg and the sticker, the secret screen.
+        MenuKit.WorldSprite(root.transform, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, 0, "Background");
+        var dim = MenuKit.WorldSprite(root.transform, "Dim", MenuKit.Art + "dim.svg", Vector2.Zero, 1, "Background");
+        dim.transform.localScale = new Vector3(30, 14, 1);
+        dim.color = Color.white.WithAlpha(0.55f);
+
+        var tablet = new GameObject("Tablet", root.transform);
+        tablet.transform.localPosition = new Vector3(0, -10, 0);
+        tablet.transform.localScale = new Vector3(TabletScale, TabletScale, 1);
+        MenuKit.WorldSprite(tablet.transform, "Body", MenuKit.Art + "tablet.svg", Vector2.Zero, 0, "Props");
+        MenuKit.WorldSprite(tablet.transform, "ScreenBg", MenuKit.Art + "tablet_screen.svg", Vector2.Zero, 1, "Props");
+
+        var egg = Characters.Place("Egg", tablet.transform, new Vector3(650, -400, 0), 1f, MenuRigs.Egg, 5, MenuRigs.EggAnimation, loop: true);
+        egg.sortingLayerName = "Props";
+        egg.timeScale = 0f;
+        var sticker = Characters.Place("Sticker", tablet.transform, new Vector3(-790, 485, 0), 0.8f, MenuRigs.Sticker, 5, MenuRigs.StickerAnimation, loop: true);
+        sticker.sortingLayerName = "Props";
+        sticker.timeScale = 0f;
+
+        var secret = new GameObject("SecretScreen", tablet.transform);
+        MenuKit.WorldSprite(secret.transform, "Sky", MenuKit.Art + "secret_screen.svg", Vector2.Zero, 6, "Props");
+        var mask = new GameObject("Mask", secret.transform).AddComponent<SpriteMask>();
+        mask.sprite = MenuKit.Sprite(MenuKit.Art + "tablet_screen_mask.svg");
+        var thief = Characters.Place("Thief", secret.transform, new Vector3(0, -300, 0), 1f, ThiefRig.Data, 7, animation: null, loop: false);
+        thief.sortingLayerName = "Props";
+        thief.maskInteraction = MaskMode.VisibleInsideMask;
+        secret.AddComponent<ClipAnimation>().clip = MenuClips.SecretDrop();
+        secret.SetActive(false);
+
+        // The UI part, scaled with the tablet so that its units are the tablet's.
+        var canvas = MenuKit.CreateCanvas("TabletCanvas", root.transform, 10);
+        var face = SceneKit.CreateRect(canvas.transform, "Tablet", new Vector2(0, -10), new Vector2(1840, 1080));
+        face.transform.localScale = new Vector3(TabletScale, TabletScale, 1);
+
+        var screen = SceneKit.CreateRect(face.transform, "Screen", Vector2.Zero, new Vector2(1600, 860));
+        MenuKit.Label(screen.transform, "Title", "levels_title", FontType.Geuerrilla, 50, Paper, new Vector2(-330, 388), new Vector2(900, 80), TextAlign.MiddleLeft);
+        MenuKit.Picture(screen.transform, "BatteryFrame", MenuKit.Art + "battery_frame.svg", new Vector2(700, 388));
+        var charge = MenuKit.Picture(screen.transform, "Charge", MenuKit.Art + "battery_fill.svg", new Vector2(694, 388));
+        charge.color = SceneKit.Success;
+        charge.type = Image.Type.Filled;
+        charge.fillMethod = FillMethod.Horizontal;
+        charge.fillOrigin = 0;
+
+        int pages = (Levels + LevelsPerPage - 1) / LevelsPerPage;
+        var pageObjects = new GameObject?[pages];
+        var opened = new Button?[Levels];
+        var closed = new Button?[Levels];
+        var font = LanguageManager.FontFor(FontType.Geuerrilla);
+        for (int p = 0; p < pages; p++)
+        {
+            var page = SceneKit.CreateRect(screen.transform, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0, -20), new Vector2(1300, 700));
+            pageObjects[p] = page.gameObject;
+            for (int k = 0; k < LevelsPerPage; k++)
+            {
+                int index = p * LevelsPerPage + k;
+                if (index >= Levels) break;
+                int level = index + 1;
+                var pos = new Vector2(-400 + 400 * (k % 3), 150 - 300 * (k / 3));
+                var slot = SceneKit.CreateRect(page.transform, "Level" + level.ToString(CultureInfo.InvariantCulture), pos, new Vector2(300, 230));
+                string number = level.ToString(CultureInfo.InvariantCulture);
+
+                var open = MenuKit.PictureButton(slot.transform, "Open", MenuKit.Art + "tile_open.svg", Vector2.Zero, onClick: () => c.SelectLevel(level));
+                SceneKit.CreatePlainText(open.transform, "Number", number, 110, Ink, new Vector2(0, -6), new Vector2(260, 190), font: font);
+                opened[index] = open;
+
+                var shut = MenuKit.PictureButton(slot.transform, "Closed", MenuKit.Art + "tile_closed.svg", Vector2.Zero);
+                SceneKit.CreatePlainText(shut.transform, "Number", number, 44, Ink.WithAlpha(0.45f), new Vector2(96, -72), new Vector2(80, 60), font: font);
+                shut.gameObject.SetActive(false);
+                closed[index] = shut;
+            }
+        }
+
+        var left = MenuKit.PictureButton(screen.transform, "ArrowLeft", MenuKit.Art + "arrow_left.svg", new Vector2(-700, -20));
+        var right = MenuKit.PictureButton(screen.transform, "ArrowRight", MenuKit.Art + "arrow_right.svg", new Vector2(700, -20));
+
+        var dots = new Button?[pages];
+        for (int p = 0; p < pages; p++)
+        {
+            int page = p;
+            var dot = MenuKit.PictureButton(screen.transform, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture) + "Dot", MenuKit.Art + "dot_off.svg",
+                new Vector2((p - (pages - 1) * 0.5f) * 70, -385), new Vector2(56, 56),
+                () => MainMenuButtonsController.Instance?.ScrollTabletPanel((short)(page - c.selected_panel)));
+            // The page shown is the one that cannot be pressed: its dot is filled.
+            dot.transition = Selectable.Transition.SpriteSwap;
+            dot.spriteState = new SpriteState { disabledSprite = MenuKit.Sprite(MenuKit.Art + "dot_on.svg") };
+            dots[p] = dot;
+        }
+
+        var eggButton = MenuKit.HitArea(face.transform, "EggControl", new Vector2(650, -360), new Vector2(220, 220), c.SelectEggLevel);
+        var secretButton = MenuKit.HitArea(face.transform, "SecretControl", new Vector2(-790, 485), new Vector2(120, 120), c.SelectSecret);
+
+        c.panels = pageObjects;
+        c.selectpanel_ind = dots;
+        c.opened = opened;
+        c.closed = closed;
+        c.scrl_left = left;
+        c.scrl_right = right;
+        c.btn_secrets = new Button?[] { eggButton, secretButton };
+        c.adds_anims = new SkeletonAnimation?[] { egg, sticker };
+        c.Screens = new GameObject?[] { screen.gameObject, secret };
+        c.charge = charge;
+        c.trackLists = new List<SoundContainer>
+        {
+            SoundContent.Effects("Tablet", "nav_buttonSwipe", "nav_buttonPress"),
+            SoundContent.Effects("Dog", "bark"),
+        };
+        c.shadeController = FadeOnSceneShader(root, showOnEnable: true);
+        return root;
+    }
+
+    // ------------------------------------------------------------------ the consent dialog
+
+    static GameObject BuildConsent(Transform? parent)
+    {
+        var canvas = MenuKit.CreateCanvas("GDPR", parent, 20);
+        var root = canvas.transform;
+        MenuKit.Picture(root, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, raycast: true);
+
+        var dimGroup = SceneKit.CreateRect(root, "Dim", Vector2.Zero, Vector2.Zero);
+        dimGroup.Stretch();
+        var group = dimGroup.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0.6f;
+        group.blocksRaycasts = false;
+        var dim = MenuKit.Backdrop(dimGroup.transform, "Shade", Color.black.WithAlpha(0f), raycast: false);
+
+        var pages = SceneKit.CreateRect(root, "Pages", Vector2.Zero, Vector2.Zero);
+        pages.Stretch();
+        var slide = pages.gameObject.AddComponent<ClipAnimation>();
+        slide.clip = MenuClips.ConsentSlide();
+        slide.playAutomatically = false;
+
+        var question = MenuKit.Picture(pages.transform, "Question", MenuKit.Art + "card_large.svg", Vector2.Zero, raycast: true);
+        var q = question.transform;
+        MenuKit.Label(q, "Title", "gdpr_title", FontType.Geuerrilla, 62, Paper, new Vector2(0, 372), new Vector2(720, 100));
+        MenuKit.Label(q, "Text", "gdpr_question", FontType.Neucha, 52, Ink, new Vector2(0, 150), new Vector2(1120, 270));
+        var accept = TextButton(q, "Accept", "btn_gold_small.svg", "gdpr_accept", new Vector2(-280, -90), Ink, 44);
+        var decline = TextButton(q, "Decline", "btn_paper_small.svg", "gdpr_decline", new Vector2(280, -90), Ink, 44);
+        var pp = TextButton(q, "Privacy", "btn_link.svg", "gdpr_pp", new Vector2(-230, -270), Navy, 34, FontType.Neucha);
+        var tos = TextButton(q, "Terms", "btn_link.svg", "gdpr_tos", new Vector2(230, -270), Navy, 34, FontType.Neucha);
+        question.gameObject.SetActive(false);
+
+        var thanks = MenuKit.Picture(pages.transform, "Thanks", MenuKit.Art + "card_large.svg", Vector2.Zero, raycast: true);
+        var t = thanks.transform;
+        MenuKit.Label(t, "Title", "gdpr_thanks_title", FontType.Geuerrilla, 62, Paper, new Vector2(0, 372), new Vector2(720, 100));
+        MenuKit.Label(t, "Text", "gdpr_thanks", FontType.Neucha, 54, Ink, new Vector2(0, 110), new Vector2(1100, 260));
+        var ok = TextButton(t, "Close", "btn_gold_small.svg", "gdpr_close", new Vector2(0, -200), Ink, 50);
+        thanks.gameObject.SetActive(false);
+
+        var opening = canvas.gameObject.AddComponent<SmoothShading>();
+        opening.foregraund = dim;
+        opening.showOnEnable = false;
+        FadeOnSceneShader(canvas.gameObject, showOnEnable: true);
+        var closing = FadeOnSceneShader(canvas.gameObject, showOnEnable: false);
+        closing.enabled = false;
+
+        var c = canvas.gameObject.AddComponent<GDPRController>();
+        c.main = slide;
+        c.panels = new GameObject?[] { question.gameObject, thanks.gameObject };
+        c.accept_1 = accept;
+        c.decline_1 = decline;
+        c.accept_2 = ok;
+        c.PP = pp;
+        c.ToS = tos;
+        c.shadeController = new SmoothShading?[] { opening, closing };
+        return canvas.gameObject;
+    }
+
+    static Button TextButton(Transform parent, string name, string art, string labelId, Vector2 position, Color labelColor, int fontSize,
+        FontType font = FontType.Geuerrilla)
+    {
+        var button = MenuKit.PictureButton(parent, name, MenuKit.Art + art, position);
+        var size = button.GetComponent<RectTransform>()!.sizeDelta;
+        MenuKit.Label(button.transform, "Label", labelId, font, fontSize, labelColor, new Vector2(0, 6), size - new Vector2(50, 20));
+        return button;
+    }
+
+    // ------------------------------------------------------------------ the info panel
+
+    static GameObject BuildInfo(Transform? parent)
+    {
+        var canvas = MenuKit.CreateCanvas("Info", parent, 20);
+        var root = canvas.transform;
+        MenuKit.Picture(root, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, raycast: true);
+        MenuKit.Backdrop(root, "Dim", Color.black.WithAlpha(0.6f), raycast: false);
+
+        var card = MenuKit.Picture(root, "Card", MenuKit.Art + "card_large.svg", Vector2.Zero, raycast: true);
+        var k = card.transform;
+        MenuKit.Label(k, "Title", "info_title", FontType.Geuerrilla, 62, Paper, new Vector2(0, 372), new Vector2(720, 100));
+        var body = MenuKit.Label(k, "Body", "info_body", FontType.Neucha, 52, Ink, new Vector2(0, 150), new Vector2(1140, 280));
+        var pp = TextButton(k, "Privacy", "btn_link.svg", "info_pp", new Vector2(-400, -90), Navy, 34, FontType.Neucha);
+        var tos = TextButton(k, "Terms", "btn_link.svg", "info_tos", new Vector2(0, -90), Navy, 34, FontType.Neucha);
+        var contact = TextButton(k, "Contact", "btn_link.svg", "info_contact", new Vector2(400, -90), Navy, 34, FontType.Neucha);
+        var back = TextButton(k, "Return", "btn_gold_small.svg", "info_return", new Vector2(0, -270), Ink, 50);
+
+        var c = canvas.gameObject.AddComponent<InfoContoller>();
+        c.PP = pp;
+        c.ToS = tos;
+        c.ContUs = contact;
+        c.Return = back;
+        c.Body = body;
+        c.shadeController = FadeOnSceneShader(canvas.gameObject, showOnEnable: true);
+        return canvas.gameObject;
+    }
+}
