@@ -88,7 +88,8 @@ public sealed class LvlChooseController : Behaviour
             close.onClick.AddListener(Close);
         }
 
-        if (Screens.Length > 1 && Screens[1]) secret_end = Screens[1]!.GetComponent<SkeletonAnimation>();
+        // The secret screen's skeleton, on the screen itself or on one of its (still inactive) children.
+        if (Screens.Length > 1 && Screens[1]) secret_end = Screens[1]!.GetComponentInChildren<SkeletonAnimation>(true);
 
         if (Anim(0) is { } egg) egg.state.Complete += EggComplete;
         if (Anim(1) is { } secret) secret.state.Complete += SecretComplete;
