@@ -165,14 +165,16 @@ public static class Level1Scene
     {
         var go = new GameObject("Item_" + tag, room) { tag = tag };
         go.transform.localScale = Vector3.Zero; // shown by its clip when it reappears
-        var picture = SpriteAt(go.transform, "Picture", Art + "item_" + art + "_dark.svg", new Vector3(0, -Lift, 0), ItemOrder);
-        var glow = SpriteAt(go.transform, "Glow", Art + "spot_hover.svg", new Vector3(0, -Lift, 0), GlowOnItemOrder);
+        // The clips move the body, not the object with the touch area, so the touch shape stays put.
+        var body = new GameObject(Level1ItemClips.Body, go.transform).transform;
+        var picture = SpriteAt(body, "Picture", Art + "item_" + art + "_dark.svg", new Vector3(0, -Lift, 0), ItemOrder);
+        var glow = SpriteAt(body, "Glow", Art + "spot_hover.svg", new Vector3(0, -Lift, 0), GlowOnItemOrder);
         glow.color = SceneKit.Success;
         glow.gameObject.SetActive(false);
-        var shards = new GameObject("Shards", go.transform).transform;
+        var shards = new GameObject("Shards", body).transform;
         for (int s = 1; s <= 4; s++)
             SpriteAt(shards, "s" + s, Art + "shard_" + s + "_dark.svg", Vector3.Zero, ItemOrder + 1).gameObject.SetActive(false);
-        SpriteAt(go.transform, "Pile", Art + "shards_pile_dark.svg", new Vector3(0, -Lift, 0), ItemOrder).gameObject.SetActive(false);
+        SpriteAt(body, "Pile", Art + "shards_pile_dark.svg", new Vector3(0, -Lift, 0), ItemOrder).gameObject.SetActive(false);
 
         // The touch area: the item's body, a little generous.
         var box = go.AddComponent<BoxCollider2D>();
