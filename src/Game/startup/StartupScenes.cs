@@ -19,7 +19,7 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.LevelPath(5), () => Build(new Title("", 5), dark: true, "Main_Not_7_13"));
         Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(8), () => Build(new Title("", 8), dark: true, "Main_Not_7_13"));
+        Levels.Lvl8.Level8Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(9), () => Build(new Title("", 9), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(10), () => Build(new Title("", 10), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
