@@ -128,8 +128,10 @@ public static class MainMenuScene
         });
         Round(ui, "Info", "icon_info.svg", -130, rowY, "menu_info", labelY, () => OpenWithClick(PanelType.Info));
         Round(ui, "Consent", "icon_privacy.svg", 130, rowY, "menu_consent", labelY, () => OpenWithClick(PanelType.GDPR));
-        var confirm = ClearDialog(ui);
-        Round(ui, "Clear", "icon_reset.svg", 390, rowY, "menu_clear", labelY, confirm.Ask);
+        ClearProgressDialog? confirm = null;
+        Round(ui, "Clear", "icon_reset.svg", 390, rowY, "menu_clear", labelY, () => confirm?.Ask());
+        // Last, so that it covers the whole menu.
+        confirm = ClearDialog(ui);
 
         return new Hall(new GameObject?[] { soundOn, soundOff });
     }

@@ -43,7 +43,7 @@ public static class MenuClips
     /// <summary>The consent dialog's closing page slides in over the question.</summary>
     public static AnimationClip ConsentSlide() => new AnimationClip("gdpr_slide")
         .Position("Thanks", (0f, 2600f, 0f), (0.45f, 0f, 0f, Ease.Out))
-        .Position("Question", (0f, 0f, 0f), (0.45f, -160f, 0f, Ease.Out));
+        .Position("Question", (0f, 0f, 0f), (0.45f, -2600f, 0f, Ease.Out));
 
     /// <summary>Three dots hopping one after another on a loading screen.</summary>
     public static AnimationClip LoadingDots() => new AnimationClip("loading_dots", WrapMode.Loop)

@@ -195,8 +195,8 @@ public static class MenuPanels
         var thanks = MenuKit.Picture(pages.transform, "Thanks", MenuKit.Art + "card_large.svg", Vector2.Zero, raycast: true);
         var t = thanks.transform;
         MenuKit.Label(t, "Title", "gdpr_thanks_title", FontType.Geuerrilla, 62, Paper, new Vector2(0, 372), new Vector2(720, 100));
-        MenuKit.Label(t, "Text", "gdpr_thanks", FontType.Neucha, 54, Ink, new Vector2(0, 110), new Vector2(1100, 260));
-        var ok = TextButton(t, "Close", "btn_gold_small.svg", "gdpr_close", new Vector2(0, -200), Ink, 50);
+        MenuKit.Label(t, "Text", "gdpr_thanks", FontType.Neucha, 54, Ink, new Vector2(0, 70), new Vector2(1100, 260));
+        var ok = TextButton(t, "Close", "btn_gold_small.svg", "gdpr_close", new Vector2(0, -180), Ink, 50);
         thanks.gameObject.SetActive(false);
 
         var opening = canvas.gameObject.AddComponent<SmoothShading>();

@@ -69,7 +69,7 @@ public static class IntroScene
 
         // The far window: night sky, the thief peering in, the frame and its cut circle in front.
         StoryKit.Sprite("WindowSky", t, A + "window_sky.svg", new Vector2(2550f, 180f), 1);
-        var thief = Characters.Place("ThiefOutside", t, new Vector3(2640f, -250f, 0f), 1f, ThiefRig.Data, 2, "statick 3");
+        var thief = Characters.Place("ThiefOutside", t, new Vector3(2640f, -196f, 0f), 1f, ThiefRig.Data, 2, "statick 3");
         thief.sortingLayerName = "Background";
         thief.ScaleX = -1f;
         StoryKit.Sprite("WindowFrame", t, A + "window_frame.svg", new Vector2(2550f, 180f), 3);

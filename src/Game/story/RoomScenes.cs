@@ -50,9 +50,9 @@ public static class RoomScenes
         StoryKit.Sprite("Nightstand", t, W + "nightstand.svg", new Vector2(-820f, Floor - 10f), 1, "Props");
         StoryKit.Sprite("Crown", t, "levels/level01/item_crown_lit.svg", new Vector2(-820f, Floor + 232f), 2, "Props", 0.7f);
         StoryKit.Sprite("Bed", t, W + "bed.svg", new Vector2(-260f, Floor - 10f), 1, "Characters");
-        var sleeper = Characters.Place("Thief", t, new Vector3(-440f, -160f, 0f), 1.15f, StoryRigs.Sleeper, 2, "sleep");
+        var sleeper = Characters.Place("Thief", t, new Vector3(-320f, -165f, 0f), 1.15f, StoryRigs.Sleeper, 2, "sleep");
         sleeper.sortingLayerName = "Characters";
-        StoryKit.Sprite("Blanket", t, W + "blanket.svg", new Vector2(-520f, Floor + 150f), 3, "Characters");
+        StoryKit.Sprite("Blanket", t, W + "blanket.svg", new Vector2(-420f, Floor + 150f), 3, "Characters", 0.9f);
         StoryKit.Sprite("Stove", t, W + "stove.svg", new Vector2(800f, Floor - 10f), 1, "Props");
         StoryKit.Sprite("Kettle", t, W + "kettle.svg", new Vector2(790f, Floor + 357f), 2, "Props", 0.9f);
         var steam = StoryKit.Sprite("Steam", t, W + "steam.svg", new Vector2(890f, Floor + 470f), 3, "Props", 0.4f);

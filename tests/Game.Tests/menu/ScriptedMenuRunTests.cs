@@ -12,7 +12,7 @@ public class ScriptedMenuRunTests
 {
     // Screen points of the controls, in percent of a 16:9 screen.
     const string Consent = "56.5% 20.7%", Info = "43.5% 20.7%", Levels = "50% 38.4%";
-    const string Accept = "36% 42%", CloseThanks = "50% 32.2%", InfoBack = "50% 26%";
+    const string Accept = "36% 42%", CloseThanks = "50% 34%", InfoBack = "50% 26%";
     const string ArrowRight = "82.9% 47.4%", ArrowLeft = "17.1% 47.4%", Level1 = "31.2% 60%", Egg = "80.5% 19%";
 
     static HostScope StartGame(List<string> opened)
