@@ -16,8 +16,8 @@ public static class StartupScenes
         Levels.Lvl2.Level2Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
         Levels.Lvl4.Level4Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(5), () => Build(new Title("", 5), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(6), () => Build(new Title("", 6), dark: true, "Main_Not_7_13"));
+        Levels.Lvl5.Level5Content.Register();
+        Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(8), () => Build(new Title("", 8), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(9), () => Build(new Title("", 9), dark: true, "Main_Not_7_13"));
