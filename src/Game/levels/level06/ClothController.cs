@@ -82,7 +82,11 @@ public sealed class ClothController : Behaviour, IBeginDragHandler, IDragHandler
 
     public void OnBeginDrag(PointerEventData eventData) => Guess();
 
-    public void OnDrag(PointerEventData eventData) => StartCoroutine(IRotate(1f));
+    public void OnDrag(PointerEventData eventData)
+    {
+        // A sway already running would end the routine at once: skip making one every frame of the drag.
+        if (!isRotating) StartCoroutine(IRotate(1f));
+    }
 
     public void OnEndDrag(PointerEventData eventData) { }
 

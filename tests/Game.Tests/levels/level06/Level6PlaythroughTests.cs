@@ -191,4 +191,24 @@ public class Level6PlaythroughTests
         Assert.Equal(p.Cloth(fits.First()).StartPos, p.M.hidden_thief!.transform.localPosition);
         Assert.Equal(ClothController.maxAttempts, ClothController.AttemptsCnt);
     }
+
+    [Fact]
+    public void The_help_pulse_starts_when_the_search_is_left_alone_and_the_help_button_ends_it_for_the_level()
+    {
+        using var p = new Play();
+        p.UntilSearch();
+        Assert.True(p.M.invokeStandstill);
+        Assert.True(p.Host.RunUntil(() => p.M.scaleHelp!.isPlaying, 9f), "no pulse after 4 s without input");
+
+        var help = p.M.buttonsController!.help!.gameObject;
+        p.Host.TapObject(help);
+        Assert.True(p.M.isPaused);
+        Assert.False(p.M.scaleHelp!.isPlaying);
+        Assert.False(p.M.invokeStandstill);
+        p.Host.TapObject(help);
+        Assert.False(p.M.isPaused);
+        p.Host.RunSeconds(10f);
+        Assert.False(p.M.scaleHelp.isPlaying);
+        Assert.Equal("3", p.Shown);
+    }
 }
