@@ -95,7 +95,13 @@ public class Level8PlaythroughTests
         Assert.True(broke, "no break sound");
         Assert.False(first.level_complete);
         Assert.False(first.level_started);
-        Assert.Contains(first.vase!.detectors, d => d!.destroy!.gameObject.activeSelf && d.destroy.localScale == Vector3.One);
+        // The vase is gone to shards on whatever it fell on.
+        Assert.True(first.vase!.broken);
+        Assert.False(first.vase.picture!.activeSelf);
+        Assert.True(first.vase.shards!.gameObject.activeSelf);
+        float y = first.vase.shards.position.Y;
+        Assert.True(y == Level8Scene.PedestalTopY || y == Level8Scene.FloorY, $"shards at {y}");
+        Assert.Contains(first.vase.detectors, d => d!.destroy!.gameObject.activeSelf && d.destroy.localScale == Vector3.One);
         Assert.True(p.Host.RunUntil(() => Level8Manager.Instance != first, 5f), "level 8 did not reload");
         Assert.Equal(Lvl8, SceneManager.GetActiveScene().path);
         Assert.Equal(8, Load.Settings.player.lastLevel);
