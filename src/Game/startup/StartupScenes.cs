@@ -15,7 +15,7 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.IntroPath, Game.Story.IntroScene.Build);
         Levels.Lvl2.Level2Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(4), () => Build(new Title("", 4), dark: true, "Main_Not_7_13"));
+        Levels.Lvl4.Level4Content.Register();
         Levels.Lvl5.Level5Content.Register();
         Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));

@@ -56,8 +56,7 @@ public class PlaceholderSceneTests
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl4/Lvl4", 3f));
 
         scope.Host.RunSeconds(0.6f);
-        scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
+        scope.Host.LoadScene("Levels/MainMenu/MainMenu"); // level 4 is a real level now, with its own HUD
         scope.Host.RunSeconds(0.6f);
         scope.Host.TapObject(GameObject.Find("Canvas/Level14")!);
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Egg/Egg", 3f));
