@@ -19,7 +19,7 @@ public static class StartupScenes
         Levels.Lvl5.Level5Content.Register();
         Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(8), () => Build(new Title("", 8), dark: true, "Main_Not_7_13"));
+        Levels.Lvl8.Level8Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(9), () => Build(new Title("", 9), dark: true, "Main_Not_7_13"));
         Levels.Lvl10.Level10Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
