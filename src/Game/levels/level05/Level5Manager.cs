@@ -140,6 +140,8 @@ public sealed class Level5Manager : LevelManagerBase<Level5Manager>, IStandStill
         Sound?.Play(CloseSound, 2.3f);
         th.PlayForce(OpenDoorAnimation, false);
         Invoke(nameof(IArgue), 1f);
+        // He steps into the light of the doorway: fade him out just before he is gone.
+        if (th.Skel is { } skel) StartCoroutine(IFadeOut(skel, 1f + t_hideObject - ThiefFade, ThiefFade));
         StartCoroutine(IHideHero(th, door, 0f, 1f, () =>
         {
             if (th) Destroy(th.gameObject);
@@ -214,6 +216,20 @@ public sealed class Level5Manager : LevelManagerBase<Level5Manager>, IStandStill
         Sound?.Play("EndFail", 0.2f);
         thief_lose.AnimationState.SetAnimation(0, DropAnimation, false);
         Callback?.Invoke();
+    }
+
+    const float ThiefFade = 0.4f;
+
+    static IEnumerator IFadeOut(SkeletonAnimation skel, float after, float seconds)
+    {
+        if (after > 0f) yield return new WaitForSeconds(after);
+        float start = Time.time;
+        while (skel && Time.time - start < seconds)
+        {
+            skel.color = Color.white.WithAlpha(1f - (Time.time - start) / seconds);
+            yield return null;
+        }
+        if (skel) skel.color = Color.white.WithAlpha(0f);
     }
 
     /// <summary>A straight move in local space over <paramref name="seconds"/>, a step a frame; the last step lands exactly.</summary>
