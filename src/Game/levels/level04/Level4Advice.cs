@@ -5,7 +5,8 @@ using Game.Components;
 namespace Levels.Lvl4;
 
 /// <summary>
-/// Level 4's advice clip "lvl_wtAdvice": the glove taps the guard's thought bubble, then a row of
+/// Level 4's advice clip "lvl_wtAdvice": the glove taps the guard's thought bubble (no ripple, which
+/// would hide what he thinks of), then a row of
 /// beads runs along the exhibits under the caption "tap the one he is thinking of". It shows where
 /// to look, not which exhibit to pick. Positions are scene units (the advice parent spans the canvas).
 /// </summary>
@@ -22,18 +23,13 @@ public static class Level4Advice
         var clip = new AnimationClip(WalkThroughAdvice.DefaultAnimName)
             .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
             .Active("wtAdvice/bubble/" + Caption, (0f, true))
-            .Position("wtAdvice/bubble", (0f, 0f, -420f))
+            .Position("wtAdvice/bubble", (0f, 0f, -470f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (FadeIn, 1.04f, Ease.Out), (FadeIn + 0.12f, 1f))
             .Position("wtAdvice/hand", (0f, Bubble.X + 160f, Bubble.Y - 200f), (Press - 0.1f, Bubble.X, Bubble.Y, Ease.Out),
                 (Lift, Bubble.X, Bubble.Y), (Sweep, Level4Scene.ItemX[^1], RowY + 40f, Ease.InOut),
                 (SweepEnd, Level4Scene.ItemX[0], RowY + 40f, Ease.InOut))
             .Scale("wtAdvice/hand", (0f, 1f), (Press - 0.1f, 1f), (Press, 0.86f, Ease.Out), (Lift, 1.06f, Ease.Out), (Lift + 0.1f, 1f))
             .Rotation("wtAdvice/hand", (0f, 10f), (Press, 0f), (Sweep, -8f), (SweepEnd, 6f));
-
-        // The tap on the bubble.
-        clip.Position("wtAdvice/ring", (0f, Bubble.X, Bubble.Y))
-            .Active("wtAdvice/ring", (0f, false), (Press, true))
-            .Scale("wtAdvice/ring", (Press, 0.4f), (Press + 0.3f, 1.2f, Ease.Out), (Press + 0.5f, 1f), (Out, 1f), (Gone, 1.3f));
 
         // The beads light up along the row behind the glove, from right to left.
         int dots = WalkThroughAdviceContent.TrailDots;

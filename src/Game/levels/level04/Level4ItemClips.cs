@@ -17,7 +17,6 @@ public static class Level4ItemClips
     {
         const string B = Body;
         var clip = new AnimationClip(FallClip)
-            .Active(B + "/Glow", (0f, true), (HitsFloor, false))
             .Active(B + "/Hover", (0f, false))
             .Rotation(B, (0f, 0f), (0.08f, 8f * side), (0.16f, -6f * side), (0.26f, 4f * side), (HitsFloor, -70f * side, Ease.In), (HitsFloor + 0.02f, 0f))
             .Position(B, (0f, 0f, 0f), (0.26f, 0f, 0f), (0.38f, 30f * side, 30f, Ease.Out), (HitsFloor, 60f * side, drop, Ease.In))

@@ -152,6 +152,7 @@ public sealed class Level4Manager : LevelManagerBase<Level4Manager>, IStandStill
 
     public void SecurityArgue()
     {
+        CutAdvice();
         Sound?.Stop("SecRun");
         Sound?.Play("SecArgue");
         Sound?.Play("SecScratch", 1f);
@@ -184,7 +185,17 @@ public sealed class Level4Manager : LevelManagerBase<Level4Manager>, IStandStill
             if (item && item!.num != num) item.Drop();
     }
 
-    public void MoveSecurity_Complete() => PlayClip(CompleteMoveClip);
+    public void MoveSecurity_Complete()
+    {
+        CutAdvice();
+        PlayClip(CompleteMoveClip);
+    }
+
+    /// <summary>A pick made while the advice still shows ends it: the scene's own story takes over.</summary>
+    void CutAdvice()
+    {
+        if (_advice) _advice!.DestroyBeforeEnd(_advice.animname);
+    }
 
     public void OnDropped()
     {

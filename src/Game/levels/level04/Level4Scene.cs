@@ -132,9 +132,10 @@ public static class Level4Scene
         var body = new GameObject(Level4ItemClips.Body, go.transform).transform;
         var hover = SpriteAt(body, "Hover", Art + "item_hover.svg", new Vector3(0, 110, 0), GlowOrder);
         hover.gameObject.SetActive(false);
-        var glow = SpriteAt(body, "Glow", Art + "item_glow.svg", new Vector3(0, 110, 0), GlowOrder + 1);
+        var picture = SpriteAt(body, "Picture", art, Vector3.Zero, ItemOrder);
+        // The light of a tapped exhibit goes with its picture when it shatters.
+        var glow = SpriteAt(picture.transform, "Glow", Art + "item_glow.svg", new Vector3(0, 110, 0), GlowOrder + 1);
         glow.gameObject.SetActive(false);
-        SpriteAt(body, "Picture", art, Vector3.Zero, ItemOrder);
         var shards = new GameObject("Shards", body).transform;
         for (int s = 1; s <= 4; s++)
             SpriteAt(shards, "s" + s, Lvl1Art + "shard_" + s + "_dark.svg", Vector3.Zero, ItemOrder + 1).gameObject.SetActive(false);

@@ -161,6 +161,8 @@ public static class Level5Scene
                     .Position("", (0f, from, FloorY), (SwapSeconds / 2f, mid, FloorY + (front ? SwapLift * far : 0f), Ease.Out),
                         (SwapSeconds, to, FloorY, Ease.In))
                     .Scale("", (0f, 1f), (SwapSeconds / 2f, front ? 1.05f : BehindScale, Ease.Out), (SwapSeconds, 1f, Ease.In))
+                    // The door passing in front draws over the one ducking behind, then both settle back.
+                    .Custom("Closed", SetOrder, (0f, front ? DoorOrder + 4 : DoorOrder - 4, Ease.Stepped), (SwapSeconds, DoorOrder))
                     .Event(SwapSeconds, nameof(DoorController.EndMove), b)
                     .Length(SwapSeconds);
                 list.Add(clip);
@@ -189,6 +191,11 @@ public static class Level5Scene
             .Event(2.3f, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(2.95f, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(2.95f);
+    }
+
+    static void SetOrder(GameObject o, float v)
+    {
+        if (o.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder = (int)MathF.Round(v);
     }
 
     static void SetGroupAlpha(GameObject o, float v)

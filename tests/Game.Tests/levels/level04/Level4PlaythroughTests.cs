@@ -60,10 +60,14 @@ public class Level4PlaythroughTests
 
         p.UntilPlay();
         Assert.Equal(Level4Manager.ThiefPose, LevelManagerBase<Level4Manager>.CurrentAnimation(p.M.thief));
+        var advice = p.M.GetComponent<Game.Components.WalkThroughAdvice>()!;
+        Assert.True(advice.go_wtAdvice != null && advice.main_anim!.isPlaying, "the advice is not showing");
         p.Tap(5);
         Assert.Equal(5, ItemController.choosen_num);
         Assert.False(p.Item(5).handler!.interactable);
         Assert.True(p.Item(5).EnableOnClick[0]!.activeSelf, "the tapped exhibit is not lit");
+        Assert.Null(advice.go_wtAdvice); // a pick ends the advice
+        Assert.False(advice.main_anim!.isPlaying);
         p.Host.Step(2);
         Assert.True(p.M.GetComponent<ClipAnimation>()!.IsPlaying(Level4Manager.CompleteMoveClip));
 
