@@ -22,6 +22,7 @@ public static class Level8Scene
     public const string Path = "Levels/Lvl8/Lvl8";
     public const string HelpKey = "Lvl8";
     public const string AdviceCaption = "caption_tilt";
+    public const string KeysHint = "lvl8_keys";
 
     public const float FloorY = -337.5f;
     public const float PedestalX = -200f, PedestalTopY = -77.5f, PedestalWidth = 170f;
@@ -180,6 +181,10 @@ public static class Level8Scene
         shown.ring = left;
         shown.normal = left.sprite;
         shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
+        // How to tilt without a phone, shown while the countdown runs.
+        var keys = SceneKit.CreateText(go.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
+            new Vector2(0, -150), new Vector2(900, 60));
+        keys.raycastTarget = false;
         return timer;
     }
 
