@@ -66,7 +66,7 @@ public sealed class InterstitialCard : Behaviour
         MenuKit.Label(c, "Body", "ad_egg_body", FontType.Neucha, 44, SceneKit.Ink, new Vector2(330, -60), new Vector2(620, 250));
         MenuKit.Label(c, "Where", "ad_egg_where", FontType.Neucha, 38, SceneKit.Ink.WithAlpha(0.7f), new Vector2(330, -270), new Vector2(620, 80));
 
-        var close = MenuKit.PictureButton(c, "Close", "ui/buttons/btn_help_close_dark.svg", new Vector2(640, 360), new Vector2(150, 150));
+        var close = MenuKit.PictureButton(c, "Close", MenuKit.Menu + "buttons/btn_close.svg", new Vector2(640, 360));
 
         var behaviour = canvas.gameObject.AddComponent<InterstitialCard>();
         behaviour.closeButton = close;

@@ -67,9 +67,9 @@ public static class MainMenuScene
         var fadeIn = panel.AddComponent<SmoothShading>();
         fadeIn.foregraund = shader;
 
-        MenuKit.WorldSprite(panel.transform, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, 0, "Background");
+        MenuKit.WorldSprite(panel.transform, "Hall", MenuKit.Menu + "bg_main_menu.svg", Vector2.Zero, 0, "Background");
 
-        // The shadow runs along the moonlit wall; it also keeps the fly's schedule.
+        // The shadow runs along the wall behind the carpet; it also keeps the fly's schedule.
         var shadowGo = new GameObject("Shadow", panel.transform);
         var runner = new GameObject("Runner", shadowGo.transform);
         runner.SetActive(false);
@@ -77,12 +77,12 @@ public static class MainMenuScene
         run.clip = MenuClips.ShadowRun();
         run.playAutomatically = false;
         var runEvents = runner.AddComponent<AnimationEventer>();
-        var thief = Characters.Place("Thief", runner.transform, new Vector3(-1500, -235, 0), 0.8f, ThiefRig.Data, 1, "run");
+        var thief = Characters.Place("Thief", runner.transform, new Vector3(-1500, MenuClips.ShadowFeetY, 0), 0.8f, ThiefRig.Data, 1, "run");
         thief.sortingLayerName = "Background";
-        thief.color = new Color(0.03f, 0.035f, 0.08f, 0.8f);
+        thief.color = new Color(0.02f, 0.02f, 0.05f, 0.55f);
 
         var plantGo = new GameObject("Plant", panel.transform);
-        plantGo.transform.localPosition = new Vector3(800, -480, 0);
+        plantGo.transform.localPosition = new Vector3(-860, -420, 0);
         var plantSa = plantGo.AddComponent<SkeletonAnimation>();
         plantSa.skeletonData = MenuRigs.Plant;
         plantSa.animationName = MainMenu_Plant.Still;
@@ -98,38 +98,34 @@ public static class MainMenuScene
 
         var canvas = MenuKit.CreateCanvas("MenuCanvas", panel.transform, 10);
         var ui = canvas.transform;
-        MenuKit.Picture(ui, "Swoosh", MenuKit.Art + "title_swoosh.svg", new Vector2(0, 300));
-        MenuKit.Label(ui, "Title", "menu_title", FontType.Geuerrilla, 168, Paper, new Vector2(0, 395), new Vector2(1700, 230));
-        MenuKit.Label(ui, "Subtitle", "menu_subtitle", FontType.Neucha, 50, Color.Lerp(SceneKit.RimLight, Paper, 0.45f), new Vector2(0, 245), new Vector2(1600, 80));
+        // A little under its own size, so the corner buttons keep their names clear of it.
+        MenuKit.Picture(ui, "Title", MenuKit.Menu + "title_museum_night.svg", new Vector2(0, 255)).transform.localScale = new Vector3(0.86f, 0.86f, 1f);
 
-        var cont = MenuKit.PictureButton(ui, "Continue", MenuKit.Art + "btn_gold.svg", new Vector2(0, 60), onClick: () =>
+        // Continue, the big one, says which level it continues.
+        var cont = Round(ui, "Continue", "btn_play.svg", 0, -160, "menu_continue_level", -325, () =>
         {
             SoundManager_Base.Instance?.Play("button_press");
             MainMenuButtonsController.Instance?.Continue();
-        });
-        MenuKit.Label(cont.transform, "Label", "menu_continue", FontType.Geuerrilla, 72, Ink, new Vector2(0, 22), new Vector2(620, 100));
-        var next = MenuKit.Label(cont.transform, "Level", "menu_continue_level", FontType.Neucha, 40, Ink.WithAlpha(0.75f), new Vector2(0, -40), new Vector2(620, 56));
-        next.gameObject.AddComponent<NumberedText>().text = next.GetComponent<LanguageComponent>();
-
-        var levels = MenuKit.PictureButton(ui, "Levels", MenuKit.Art + "btn_paper.svg", new Vector2(0, -130), onClick: () =>
+        }, 48);
+        foreach (var name in new[] { "Label", "LabelShadow" })
         {
-            SoundManager_Base.Instance?.Play("button_press");
-            MainMenuButtonsController.Instance?.OpenPanel((int)PanelType.LvlChoose);
-        });
-        MenuKit.Label(levels.transform, "Label", "menu_levels", FontType.Geuerrilla, 60, Ink, new Vector2(0, 8), new Vector2(520, 110));
+            var next = cont.transform.Find(name)!.gameObject;
+            next.AddComponent<NumberedText>().text = next.GetComponent<LanguageComponent>();
+        }
 
-        // The row of round buttons, each with its name under it.
-        const float rowY = -330, labelY = -432;
-        var soundOn = Round(ui, "SoundOn", "icon_sound_on.svg", -390, rowY, "menu_sound_on", labelY, () => MainMenuButtonsController.Instance?.SetSoundActive(false));
-        var soundOff = Round(ui, "SoundOff", "icon_sound_off.svg", -390, rowY, "menu_sound_off", labelY, () =>
+        Round(ui, "Levels", "btn_levels.svg", -290, -180, "menu_levels", -310, () => OpenWithClick(PanelType.LvlChoose));
+        var soundOn = Round(ui, "SoundOn", "btn_sound_on.svg", 290, -180, "menu_sound_on", -310, () => MainMenuButtonsController.Instance?.SetSoundActive(false));
+        var soundOff = Round(ui, "SoundOff", "btn_sound_off.svg", 290, -180, "menu_sound_off", -310, () =>
         {
             MainMenuButtonsController.Instance?.SetSoundActive(true);
             SoundManager_Base.Instance?.Play("button_press");
         });
-        Round(ui, "Info", "icon_info.svg", -130, rowY, "menu_info", labelY, () => OpenWithClick(PanelType.Info));
-        Round(ui, "Consent", "icon_privacy.svg", 130, rowY, "menu_consent", labelY, () => OpenWithClick(PanelType.GDPR));
+
+        // The corners: about the game and the advertising choice at the left, clearing the progress at the right.
+        Round(ui, "Info", "btn_info.svg", -870, 440, "menu_info", 320, () => OpenWithClick(PanelType.Info), 34);
+        Round(ui, "Consent", "btn_consent.svg", -660, 440, "menu_consent", 320, () => OpenWithClick(PanelType.GDPR), 34);
         ClearProgressDialog? confirm = null;
-        Round(ui, "Clear", "icon_reset.svg", 390, rowY, "menu_clear", labelY, () => confirm?.Ask());
+        Round(ui, "Clear", "btn_clear_progress.svg", 860, 440, "menu_clear", 320, () => confirm?.Ask(), 34);
         // Last, so that it covers the whole menu.
         confirm = ClearDialog(ui);
 
@@ -142,12 +138,15 @@ public static class MainMenuScene
         MainMenuButtonsController.Instance?.OpenPanel((int)type);
     }
 
-    static GameObject Round(Transform ui, string name, string icon, float x, float y, string labelId, float labelY, Action onClick)
+    /// <summary>A round button of the menu's art with its name under it: a group "name" with "Button" and "Label".</summary>
+    static GameObject Round(Transform ui, string name, string art, float x, float y, string labelId, float labelY, Action onClick, int fontSize = 40)
     {
-        var group = SceneKit.CreateRect(ui, name, new Vector2(x, y), new Vector2(240, 240));
-        var button = MenuKit.PictureButton(group.transform, "Button", MenuKit.Art + icon, Vector2.Zero, onClick: onClick);
-        button.gameObject.name = "Button";
-        MenuKit.Label(group.transform, "Label", labelId, FontType.Neucha, 40, Paper, new Vector2(0, labelY - y), new Vector2(300, 60));
+        var group = SceneKit.CreateRect(ui, name, new Vector2(x, y), new Vector2(300, 300));
+        MenuKit.PictureButton(group.transform, "Button", MenuKit.Menu + "buttons/" + art, Vector2.Zero, onClick: onClick);
+        // A soft dark copy under the name keeps it readable over the moonlit windows.
+        var under = new Vector2(0, labelY - y);
+        MenuKit.Label(group.transform, "LabelShadow", labelId, FontType.Neucha, fontSize, Color.black.WithAlpha(0.75f), under + new Vector2(3, -3), new Vector2(340, 60));
+        MenuKit.Label(group.transform, "Label", labelId, FontType.Neucha, fontSize, Paper, under, new Vector2(340, 60));
         return group.gameObject;
     }
 
@@ -174,19 +173,24 @@ public static class MainMenuScene
     {
         var go = new GameObject("Fly", panel);
         go.transform.localPosition = new Vector3(-1350, 260, 0);
+        // A little larger than life, so it reads (and can be hit) across the hall.
+        go.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var body = new GameObject("Body", go.transform);
+        var wings = new GameObject("Wings", body.transform);
+        wings.transform.localPosition = new Vector3(0, 8, 0);
+        MenuKit.WorldSprite(wings.transform, "Back", MenuKit.Menu + "deco/fly_wing.svg", new Vector2(6, 0), 0, "Effects");
         var bodySr = body.AddComponent<SpriteRenderer>();
-        bodySr.sprite = MenuKit.Sprite(MenuKit.Art + "fly_body.svg");
+        bodySr.sprite = MenuKit.Sprite(MenuKit.Menu + "deco/fly_body.svg");
         bodySr.sortingLayerName = "Effects";
-        var wings = MenuKit.WorldSprite(body.transform, "Wings", MenuKit.Art + "fly_wings.svg", new Vector2(-2, 10), 1, "Effects");
-        wings.gameObject.AddComponent<ClipAnimation>().clip = MenuClips.WingFlap();
+        bodySr.sortingOrder = 1;
+        MenuKit.WorldSprite(wings.transform, "Front", MenuKit.Menu + "deco/fly_wing.svg", Vector2.Zero, 2, "Effects");
+        wings.AddComponent<ClipAnimation>().clip = MenuClips.WingFlap();
 
         var anim = go.AddComponent<ClipAnimation>();
         anim.With(MenuClips.Flight(), MenuClips.Swat());
         anim.playAutomatically = false;
         var events = go.AddComponent<AnimationEventer>();
-        // A fair target: bigger than the fly.
-        go.AddComponent<CircleCollider2D>().radius = 55f;
+        go.AddComponent<CircleCollider2D>().radius = 50f;
         var fly = go.AddComponent<MainMenu_Fly>();
         fly.fly_anim = anim;
         fly.fly_eventer = events;
@@ -213,11 +217,11 @@ public static class MainMenuScene
     static Button CloseControl()
     {
         var go = new GameObject(CloseName);
-        go.transform.position = new Vector3(845, 470, 0);
+        go.transform.position = new Vector3(MenuPanels.ClosePosition.X, MenuPanels.ClosePosition.Y, 0);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = MenuKit.Sprite("ui/buttons/btn_help_close_light.svg");
+        sr.sprite = MenuKit.Sprite(MenuKit.Menu + "buttons/btn_close.svg");
         sr.sortingLayerName = "Foreground";
-        go.AddComponent<CircleCollider2D>().radius = 72f;
+        go.AddComponent<CircleCollider2D>().radius = 70f;
         var button = go.AddComponent<Button>();
         button.transition = Selectable.Transition.None;
         go.AddComponent<PressScale>();

@@ -7,6 +7,8 @@ public static class MenuClips
 {
     public const float FlightSeconds = 7f;
     public const float ShadowRunSeconds = 2.4f;
+    /// <summary>The shadow's feet, on the skirting just above the floor line.</summary>
+    public const float ShadowFeetY = -365f;
 
     /// <summary>The fly's wandering flight across the hall, from beyond the left edge to beyond the right.</summary>
     public static AnimationClip Flight() => new AnimationClip("MM_fly")
@@ -15,7 +17,7 @@ public static class MenuClips
             (6.2f, 1000f, 330f, Ease.InOut), (FlightSeconds, 1350f, 260f, Ease.In))
         .Rotation("", (0f, 8f), (0.9f, -6f), (1.7f, 10f), (2.5f, -8f), (3.1f, 4f), (3.8f, -10f), (4.6f, 6f), (5.4f, -6f), (6.2f, 8f), (FlightSeconds, 0f))
         // A fresh fly each time: the swat's fall undone.
-        .Position("Body", (0f, 0f, 0f)).Rotation("Body", (0f, 0f)).Alpha("Body", (0f, 1f)).Alpha("Body/Wings", (0f, 1f))
+        .Position("Body", (0f, 0f, 0f)).Rotation("Body", (0f, 0f)).Alpha("Body", (0f, 1f)).Alpha("Body/Wings/Back", (0f, 1f)).Alpha("Body/Wings/Front", (0f, 1f))
         .Event(0f, "PlayAction", "fly_playsound")
         .Event(FlightSeconds, "PlayAction", "fly_pausesound");
 
@@ -25,15 +27,16 @@ public static class MenuClips
         .Rotation("Body", (0f, 0f), (1.1f, 620f, Ease.In))
         .Position("Body", (0f, 0f, 0f), (0.15f, 20f, 40f, Ease.Out), (1.1f, 60f, -700f, Ease.In))
         .Alpha("Body", (0f, 1f), (0.7f, 1f), (1.1f, 0f))
-        .Alpha("Body/Wings", (0f, 1f), (0.2f, 0f))
+        .Alpha("Body/Wings/Back", (0f, 1f), (0.2f, 0f))
+        .Alpha("Body/Wings/Front", (0f, 1f), (0.2f, 0f))
         .Event(0f, "PlayAction", "fly_pausesound");
 
     public static AnimationClip WingFlap() => new AnimationClip("MM_fly_wings", WrapMode.Loop)
-        .Scale("", (0f, 1f, 1f), (0.03f, 1f, 0.35f), (0.06f, 1f, 1f));
+        .Scale("", (0f, 1f, 1f), (0.03f, 1f, 0.2f), (0.06f, 1f, 1f));
 
     /// <summary>The shadow dashes along the moonlit wall; two whooshes as it passes.</summary>
     public static AnimationClip ShadowRun() => new AnimationClip("MM_shadow_run")
-        .Position("Thief", (0f, -1500f, -235f), (ShadowRunSeconds, 1500f, -235f))
+        .Position("Thief", (0f, -1500f, ShadowFeetY), (ShadowRunSeconds, 1500f, ShadowFeetY))
         .Alpha("Thief", (0f, 0f), (0.15f, 1f), (ShadowRunSeconds - 0.15f, 1f), (ShadowRunSeconds, 0f))
         .Event(0.05f, "PlayAction", "play_1")
         .Event(1.05f, "PlayAction", "stop_1")

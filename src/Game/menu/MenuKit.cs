@@ -13,7 +13,10 @@ namespace MainMenu;
 /// </summary>
 public static class MenuKit
 {
+    /// <summary>The menu's own art (cards, text buttons, the egg's halves, loading pictures, the interstitial).</summary>
     public const string Art = "menu-extra/";
+    /// <summary>The shared menu art: the hall, the title, the round buttons, the tablet, the decorations.</summary>
+    public const string Menu = "menu/";
 
     /// <summary>A root canvas scaled like the scene's "Canvas" (2436 x 1125, matching the height), without a fade.</summary>
     public static Canvas CreateCanvas(string name, Transform? parent, int sortingOrder)

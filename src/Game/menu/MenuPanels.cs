@@ -18,7 +18,6 @@ public static class MenuPanels
 {
     public const int Levels = 12;
     public const int LevelsPerPage = 6;
-    public const float TabletScale = 0.94f;
 
     static readonly Color Ink = SceneKit.Ink, Paper = SceneKit.Paper, Navy = Color.FromHex("#2B3A67");
 
@@ -46,49 +45,54 @@ public static class MenuPanels
 
     // ------------------------------------------------------------------ the level tablet
 
+    /// <summary>The tablet's centre in the scene, and where the close control sits on its top-right corner.</summary>
+    public static readonly Vector2 TabletCentre = new(0, -8);
+    public static readonly Vector2 ClosePosition = TabletCentre + new Vector2(880, 462);
+
     static GameObject BuildLevels(Transform? parent)
     {
+        const string Tab = MenuKit.Menu + "tablet/";
         var root = new GameObject("LvlChoose", parent);
         var c = root.AddComponent<LvlChooseController>();
 
-        // The world part: the hall dimmed, the tablet, its screen, the egg and the sticker, the secret screen.
-        MenuKit.WorldSprite(root.transform, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, 0, "Background");
+        // The world part: the hall dimmed, the screen under the frame, the secret screen, the egg and the star on the bezel.
+        MenuKit.WorldSprite(root.transform, "Hall", MenuKit.Menu + "bg_main_menu.svg", Vector2.Zero, 0, "Background");
         var dim = MenuKit.WorldSprite(root.transform, "Dim", MenuKit.Art + "dim.svg", Vector2.Zero, 1, "Background");
         dim.transform.localScale = new Vector3(30, 14, 1);
-        dim.color = Color.white.WithAlpha(0.55f);
+        dim.color = Color.white.WithAlpha(0.6f);
 
         var tablet = new GameObject("Tablet", root.transform);
-        tablet.transform.localPosition = new Vector3(0, -10, 0);
-        tablet.transform.localScale = new Vector3(TabletScale, TabletScale, 1);
-        MenuKit.WorldSprite(tablet.transform, "Body", MenuKit.Art + "tablet.svg", Vector2.Zero, 0, "Props");
-        MenuKit.WorldSprite(tablet.transform, "ScreenBg", MenuKit.Art + "tablet_screen.svg", Vector2.Zero, 1, "Props");
-
-        var egg = Characters.Place("Egg", tablet.transform, new Vector3(650, -400, 0), 1f, MenuRigs.Egg, 5, MenuRigs.EggAnimation, loop: true);
-        egg.sortingLayerName = "Props";
-        egg.timeScale = 0f;
-        var sticker = Characters.Place("Sticker", tablet.transform, new Vector3(-790, 485, 0), 0.8f, MenuRigs.Sticker, 5, MenuRigs.StickerAnimation, loop: true);
-        sticker.sortingLayerName = "Props";
-        sticker.timeScale = 0f;
+        tablet.transform.localPosition = new Vector3(TabletCentre, 0);
+        MenuKit.WorldSprite(tablet.transform, "ScreenBg", Tab + "tablet_screen.svg", Vector2.Zero, 1, "Props");
+        MenuKit.WorldSprite(tablet.transform, "Frame", Tab + "tablet_frame.svg", Vector2.Zero, 5, "Props");
 
         var secret = new GameObject("SecretScreen", tablet.transform);
-        MenuKit.WorldSprite(secret.transform, "Sky", MenuKit.Art + "secret_screen.svg", Vector2.Zero, 6, "Props");
+        MenuKit.WorldSprite(secret.transform, "Sky", Tab + "tablet_screen_secret.svg", Vector2.Zero, 2, "Props");
         var mask = new GameObject("Mask", secret.transform).AddComponent<SpriteMask>();
         mask.sprite = MenuKit.Sprite(MenuKit.Art + "tablet_screen_mask.svg");
-        var thief = Characters.Place("Thief", secret.transform, new Vector3(0, -300, 0), 1f, ThiefRig.Data, 7, animation: null, loop: false);
+        var thief = Characters.Place("Thief", secret.transform, new Vector3(0, -330, 0), 1f, ThiefRig.Data, 3, animation: null, loop: false);
         thief.sortingLayerName = "Props";
         thief.maskInteraction = MaskMode.VisibleInsideMask;
         secret.AddComponent<ClipAnimation>().clip = MenuClips.SecretDrop();
         secret.SetActive(false);
 
-        // The UI part, scaled with the tablet so that its units are the tablet's.
-        var canvas = MenuKit.CreateCanvas("TabletCanvas", root.transform, 10);
-        var face = SceneKit.CreateRect(canvas.transform, "Tablet", new Vector2(0, -10), new Vector2(1840, 1080));
-        face.transform.localScale = new Vector3(TabletScale, TabletScale, 1);
+        var eggAt = new Vector2(-650, -470);
+        var starAt = new Vector2(750, -470);
+        var egg = Characters.Place("Egg", tablet.transform, new Vector3(eggAt, 0), 1f, MenuRigs.Egg, 6, MenuRigs.EggAnimation, loop: true);
+        egg.sortingLayerName = "Props";
+        egg.timeScale = 0f;
+        var sticker = Characters.Place("Sticker", tablet.transform, new Vector3(starAt, 0), 1f, MenuRigs.Sticker, 6, MenuRigs.StickerAnimation, loop: true);
+        sticker.sortingLayerName = "Props";
+        sticker.timeScale = 0f;
 
-        var screen = SceneKit.CreateRect(face.transform, "Screen", Vector2.Zero, new Vector2(1600, 860));
-        MenuKit.Label(screen.transform, "Title", "levels_title", FontType.Geuerrilla, 50, Paper, new Vector2(-330, 388), new Vector2(900, 80), TextAlign.MiddleLeft);
-        MenuKit.Picture(screen.transform, "BatteryFrame", MenuKit.Art + "battery_frame.svg", new Vector2(700, 388));
-        var charge = MenuKit.Picture(screen.transform, "Charge", MenuKit.Art + "battery_fill.svg", new Vector2(694, 388));
+        // The UI part, in the tablet's own units.
+        var canvas = MenuKit.CreateCanvas("TabletCanvas", root.transform, 10);
+        var face = SceneKit.CreateRect(canvas.transform, "Tablet", TabletCentre, new Vector2(1900, 1060));
+
+        var screen = SceneKit.CreateRect(face.transform, "Screen", Vector2.Zero, new Vector2(1640, 880));
+        MenuKit.Label(screen.transform, "Title", "levels_title", FontType.Geuerrilla, 46, Paper, new Vector2(0, 396), new Vector2(900, 80));
+        MenuKit.Picture(screen.transform, "Battery", Tab + "battery_body.svg", new Vector2(700, 400));
+        var charge = MenuKit.Picture(screen.transform, "Charge", Tab + "battery_fill.svg", new Vector2(691, 400));
         charge.color = SceneKit.Success;
         charge.type = Image.Type.Filled;
         charge.fillMethod = FillMethod.Horizontal;
@@ -101,46 +105,44 @@ public static class MenuPanels
         var font = LanguageManager.FontFor(FontType.Geuerrilla);
         for (int p = 0; p < pages; p++)
         {
-            var page = SceneKit.CreateRect(screen.transform, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0, -20), new Vector2(1300, 700));
+            var page = SceneKit.CreateRect(screen.transform, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(1300, 700));
             pageObjects[p] = page.gameObject;
             for (int k = 0; k < LevelsPerPage; k++)
             {
                 int index = p * LevelsPerPage + k;
                 if (index >= Levels) break;
                 int level = index + 1;
-                var pos = new Vector2(-400 + 400 * (k % 3), 150 - 300 * (k / 3));
-                var slot = SceneKit.CreateRect(page.transform, "Level" + level.ToString(CultureInfo.InvariantCulture), pos, new Vector2(300, 230));
                 string number = level.ToString(CultureInfo.InvariantCulture);
+                var pos = new Vector2(-340 + 340 * (k % 3), 95 - 300 * (k / 3));
+                var slot = SceneKit.CreateRect(page.transform, "Level" + number, pos, new Vector2(240, 240));
 
-                var open = MenuKit.PictureButton(slot.transform, "Open", MenuKit.Art + "tile_open.svg", Vector2.Zero, onClick: () => c.SelectLevel(level));
-                SceneKit.CreatePlainText(open.transform, "Number", number, 110, Ink, new Vector2(0, -6), new Vector2(260, 190), font: font);
-                opened[index] = open;
-
-                var shut = MenuKit.PictureButton(slot.transform, "Closed", MenuKit.Art + "tile_closed.svg", Vector2.Zero);
-                SceneKit.CreatePlainText(shut.transform, "Number", number, 44, Ink.WithAlpha(0.45f), new Vector2(96, -72), new Vector2(80, 60), font: font);
+                opened[index] = MenuKit.PictureButton(slot.transform, "Open", Tab + "icon_level_" + level.ToString("00", CultureInfo.InvariantCulture) + ".svg",
+                    Vector2.Zero, onClick: () => c.SelectLevel(level));
+                var shut = MenuKit.PictureButton(slot.transform, "Closed", Tab + "icon_locked.svg", Vector2.Zero);
+                SceneKit.CreatePlainText(shut.transform, "Number", number, 40, Paper.WithAlpha(0.6f), new Vector2(0, -88), new Vector2(120, 50), font: font);
                 shut.gameObject.SetActive(false);
                 closed[index] = shut;
             }
         }
 
-        var left = MenuKit.PictureButton(screen.transform, "ArrowLeft", MenuKit.Art + "arrow_left.svg", new Vector2(-700, -20));
-        var right = MenuKit.PictureButton(screen.transform, "ArrowRight", MenuKit.Art + "arrow_right.svg", new Vector2(700, -20));
+        var left = MenuKit.PictureButton(screen.transform, "ArrowLeft", MenuKit.Menu + "buttons/btn_arrow_left.svg", new Vector2(-880, 0));
+        var right = MenuKit.PictureButton(screen.transform, "ArrowRight", MenuKit.Menu + "buttons/btn_arrow_right.svg", new Vector2(880, 0));
 
         var dots = new Button?[pages];
         for (int p = 0; p < pages; p++)
         {
             int page = p;
-            var dot = MenuKit.PictureButton(screen.transform, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture) + "Dot", MenuKit.Art + "dot_off.svg",
-                new Vector2((p - (pages - 1) * 0.5f) * 70, -385), new Vector2(56, 56),
-                () => MainMenuButtonsController.Instance?.ScrollTabletPanel((short)(page - c.selected_panel)));
-            // The page shown is the one that cannot be pressed: its dot is filled.
+            var dot = MenuKit.PictureButton(screen.transform, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture) + "Dot", Tab + "page_dot_off.svg",
+                new Vector2((p - (pages - 1) * 0.5f) * 80, -370),
+                onClick: () => MainMenuButtonsController.Instance?.ScrollTabletPanel((short)(page - c.selected_panel)));
+            // The page shown is the one that cannot be pressed: its dot is the lit one.
             dot.transition = Selectable.Transition.SpriteSwap;
-            dot.spriteState = new SpriteState { disabledSprite = MenuKit.Sprite(MenuKit.Art + "dot_on.svg") };
+            dot.spriteState = new SpriteState { disabledSprite = MenuKit.Sprite(Tab + "page_dot_on.svg") };
             dots[p] = dot;
         }
 
-        var eggButton = MenuKit.HitArea(face.transform, "EggControl", new Vector2(650, -360), new Vector2(220, 220), c.SelectEggLevel);
-        var secretButton = MenuKit.HitArea(face.transform, "SecretControl", new Vector2(-790, 485), new Vector2(120, 120), c.SelectSecret);
+        var eggButton = MenuKit.HitArea(face.transform, "EggControl", eggAt, new Vector2(170, 170), c.SelectEggLevel);
+        var secretButton = MenuKit.HitArea(face.transform, "SecretControl", starAt, new Vector2(140, 140), c.SelectSecret);
 
         c.panels = pageObjects;
         c.selectpanel_ind = dots;
@@ -167,7 +169,7 @@ public static class MenuPanels
     {
         var canvas = MenuKit.CreateCanvas("GDPR", parent, 20);
         var root = canvas.transform;
-        MenuKit.Picture(root, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, raycast: true);
+        MenuKit.Picture(root, "Hall", MenuKit.Menu + "bg_main_menu.svg", Vector2.Zero, raycast: true);
 
         var dimGroup = SceneKit.CreateRect(root, "Dim", Vector2.Zero, Vector2.Zero);
         dimGroup.Stretch();
@@ -233,7 +235,7 @@ public static class MenuPanels
     {
         var canvas = MenuKit.CreateCanvas("Info", parent, 20);
         var root = canvas.transform;
-        MenuKit.Picture(root, "Hall", MenuKit.Art + "hall_bg.svg", Vector2.Zero, raycast: true);
+        MenuKit.Picture(root, "Hall", MenuKit.Menu + "bg_main_menu.svg", Vector2.Zero, raycast: true);
         MenuKit.Backdrop(root, "Dim", Color.black.WithAlpha(0.6f), raycast: false);
 
         var card = MenuKit.Picture(root, "Card", MenuKit.Art + "card_large.svg", Vector2.Zero, raycast: true);

@@ -4,8 +4,8 @@ using Game.Objects;
 namespace MainMenu;
 
 /// <summary>
-/// The menu's small skeletons: the hall's potted plant ("wii", "statick"), the egg in the tablet's
-/// corner and the moon sticker on its bezel (each one looping animation, held still until tapped).
+/// The menu's small skeletons: the hall's potted plant ("wii", "statick"), the egg and the star
+/// sticker on the tablet's bezel (each one looping animation, held still until tapped).
 /// </summary>
 public static class MenuRigs
 {
@@ -23,39 +23,38 @@ public static class MenuRigs
 
     static SkeletonData BuildPlant()
     {
+        const string Deco = MenuKit.Menu + "deco/";
+        // Unrotated bones, so every offset reads as in the scene: x right, y up from the pot's foot.
         var rig = new RigBuilder("menu_plant")
             .Bone("root")
-            .Bone("stem", "root", 0, 150, rotation: 90, length: 200)
-            .Bone("leaf_l1", "stem", 40, 4, rotation: 62)
-            .Bone("leaf_r1", "stem", 70, -4, rotation: -58)
-            .Bone("leaf_l2", "stem", 120, 4, rotation: 40)
-            .Bone("leaf_r2", "stem", 150, -4, rotation: -36)
-            .Bone("leaf_top", "stem", 205, 0, rotation: 4)
-            .Shape("shadow", "root", ShapeKind.Ellipse, 230, 30, ShadowColor, y: 6)
-            .Slot("stem", "stem", Art + "plant_stem.svg", rotation: -90)
-            .Slot("leaf_l2", "leaf_l2", Art + "plant_leaf_small.svg")
-            .Slot("leaf_r2", "leaf_r2", Art + "plant_leaf_small.svg", scaleY: -1)
-            .Slot("leaf_l1", "leaf_l1", Art + "plant_leaf.svg")
-            .Slot("leaf_r1", "leaf_r1", Art + "plant_leaf.svg", scaleY: -1)
-            .Slot("leaf_top", "leaf_top", Art + "plant_leaf_small.svg")
-            .Slot("pot", "root", Art + "plant_pot.svg", y: 170);
+            .Bone("stem", "root", 0, 138)
+            .Bone("leaf_l1", "stem", -8, 90)
+            .Bone("leaf_r1", "stem", 10, 170)
+            .Bone("leaf_l2", "stem", 6, 220)
+            .Bone("leaf_top", "stem", 4, 300)
+            .Shape("shadow", "root", ShapeKind.Ellipse, 210, 28, ShadowColor, y: 2)
+            .Slot("stem", "stem", Deco + "plant_stem.svg")
+            .Slot("leaf_l2", "leaf_l2", Deco + "plant_leaf_left.svg", scaleX: 0.85f, scaleY: 0.85f)
+            .Slot("leaf_l1", "leaf_l1", Deco + "plant_leaf_left.svg")
+            .Slot("leaf_r1", "leaf_r1", Deco + "plant_leaf_right.svg")
+            .Slot("leaf_top", "leaf_top", Deco + "plant_leaf_top.svg")
+            .Slot("pot", "root", Deco + "plant_pot.svg");
         // A springy wiggle that dies away, each leaf a little behind the one below.
         rig.Animation("wii", 1.3f, a =>
         {
-            a.Rotate("stem", Damped(1.3f, 7f, 3.2f, 0f));
-            a.Rotate("leaf_l1", Damped(1.3f, 22f, 3.6f, 0.06f));
-            a.Rotate("leaf_r1", Damped(1.3f, -22f, 3.6f, 0.1f));
-            a.Rotate("leaf_l2", Damped(1.3f, 18f, 3.8f, 0.14f));
-            a.Rotate("leaf_r2", Damped(1.3f, -18f, 3.8f, 0.18f));
-            a.Rotate("leaf_top", Damped(1.3f, 26f, 4f, 0.22f));
-            a.Scale("root", (0f, 1f, 1f), (0.1f, 1.06f, 0.92f, Ease.Out), (0.3f, 0.97f, 1.04f, Ease.BackOut), (0.55f, 1f, 1f));
+            a.Rotate("stem", Damped(1.3f, 8f, 3.2f, 0f));
+            a.Rotate("leaf_l1", Damped(1.3f, -20f, 3.6f, 0.06f));
+            a.Rotate("leaf_r1", Damped(1.3f, 20f, 3.6f, 0.1f));
+            a.Rotate("leaf_l2", Damped(1.3f, -16f, 3.8f, 0.14f));
+            a.Rotate("leaf_top", Damped(1.3f, 14f, 4f, 0.2f));
+            a.Scale("root", (0f, 1f, 1f), (0.1f, 1.05f, 0.93f, Ease.Out), (0.3f, 0.98f, 1.03f, Ease.BackOut), (0.55f, 1f, 1f));
         });
-        // Still, but breathing in the night air.
+        // At rest, only the night air moving the leaves.
         rig.Animation("statick", 1.2f, a =>
         {
-            a.Rotate("leaf_top", Motion.Wave(1.2f, 1, 0f, 3f));
-            a.Rotate("leaf_l1", Motion.Wave(1.2f, 1, 0f, 2f, 0.25f));
-            a.Rotate("leaf_r1", Motion.Wave(1.2f, 1, 0f, -2f, 0.5f));
+            a.Rotate("leaf_top", Motion.Wave(1.2f, 1, 0f, 2f));
+            a.Rotate("leaf_l1", Motion.Wave(1.2f, 1, 0f, 1.5f, 0.25f));
+            a.Rotate("leaf_r1", Motion.Wave(1.2f, 1, 0f, -1.5f, 0.5f));
         });
         return rig.Build();
     }
@@ -71,17 +70,19 @@ public static class MenuRigs
 
     static SkeletonData BuildEgg()
     {
+        // The whole egg is the shared art; when it cracks it becomes our two halves with the chick inside.
         var rig = new RigBuilder("menu_egg")
             .Bone("root")
-            .Bone("egg", "root", 0, 10)
-            .Bone("top", "egg", 0, 66)
+            .Bone("egg", "root", 0, -62)
+            .Bone("top", "egg", 0, 57)
             .Bone("chick", "egg", 0, 30)
-            .Slot("nest_back", "root", Art + "nest.svg", y: 22, scaleY: -0.6f, color: new Color(0.55f, 0.38f, 0.24f, 1f))
             .Slot("chick", "chick", (Engine.Rendering.Sprite?)null)
             .Attach("chick", "chick", Art + "chick.svg")
-            .Slot("egg_bottom", "egg", Art + "egg_bottom.svg")
-            .Slot("egg_top", "top", Art + "egg_top.svg")
-            .Slot("nest", "root", Art + "nest.svg", y: 18);
+            .Slot("whole", "egg", MenuKit.Menu + "tablet/egg_control.svg", y: 62)
+            .Slot("egg_bottom", "egg", (Engine.Rendering.Sprite?)null)
+            .Attach("egg_bottom", "egg_bottom", Art + "egg_bottom.svg", scaleX: 0.86f, scaleY: 0.86f)
+            .Slot("egg_top", "top", (Engine.Rendering.Sprite?)null)
+            .Attach("egg_top", "egg_top", Art + "egg_top.svg", scaleX: 0.86f, scaleY: 0.86f);
         const float d = 2.2f;
         rig.Animation(EggAnimation, d, a =>
         {
@@ -89,15 +90,16 @@ public static class MenuRigs
             a.Rotate("egg", (0f, 0f), (0.12f, 10f, Ease.InOut), (0.26f, -10f, Ease.InOut), (0.38f, 14f, Ease.InOut),
                 (0.5f, -14f, Ease.InOut), (0.6f, 18f, Ease.InOut), (0.7f, -8f, Ease.InOut), (0.8f, 0f, Ease.Out), (d, 0f));
             a.Scale("egg", (0f, 1f, 1f), (0.78f, 1f, 1f), (0.86f, 1.12f, 0.88f, Ease.Out), (1f, 0.96f, 1.04f, Ease.BackOut), (1.15f, 1f, 1f), (d, 1f, 1f));
-            a.Move("top", (0f, 0f, 0f), (0.84f, 0f, 0f), (1.2f, 90f, 240f, Ease.Out), (1.6f, 200f, 120f, Ease.In), (d, 200f, 120f));
-            a.Rotate("top", (0f, 0f), (0.84f, 0f), (1.6f, -260f, Ease.Out), (d, -260f));
+            a.Show("whole", 0f, "whole").Hide("whole", 0.86f);
+            a.Hide("egg_bottom", 0f).Show("egg_bottom", 0.86f, "egg_bottom");
+            a.Hide("egg_top", 0f).Show("egg_top", 0.86f, "egg_top");
+            a.Move("top", (0f, 0f, 0f), (0.86f, 0f, 0f), (1.2f, 90f, 220f, Ease.Out), (1.6f, 190f, 110f, Ease.In), (d, 190f, 110f));
+            a.Rotate("top", (0f, 0f), (0.86f, 0f), (1.6f, -260f, Ease.Out), (d, -260f));
             a.Fade("egg_top", (0f, 1f), (1.3f, 1f), (1.6f, 0f), (d, 0f));
-            a.Show("chick", 0f, null).Show("chick", 0.86f, "chick");
-            a.Scale("chick", (0f, 0.2f, 0.2f), (0.86f, 0.2f, 0.2f), (1.08f, 1.18f, 0.9f, Ease.Out), (1.3f, 0.95f, 1.05f, Ease.BackOut), (1.5f, 1f, 1f), (d, 1f, 1f));
-            a.MoveY("chick", (0f, -20f), (0.86f, -20f), (1.1f, 30f, Ease.BackOut), (1.5f, 22f), (1.8f, 30f, Ease.InOut), (d, 26f));
+            a.Hide("chick", 0f).Show("chick", 0.86f, "chick");
+            a.Scale("chick", (0f, 0.2f, 0.2f), (0.86f, 0.2f, 0.2f), (1.08f, 1.1f, 0.86f, Ease.Out), (1.3f, 0.88f, 0.98f, Ease.BackOut), (1.5f, 0.92f, 0.92f), (d, 0.92f, 0.92f));
+            a.MoveY("chick", (0f, -20f), (0.86f, -20f), (1.1f, 28f, Ease.BackOut), (1.5f, 20f), (1.8f, 28f, Ease.InOut), (d, 24f));
             a.Rotate("chick", (0f, 0f), (1.5f, 0f), (1.7f, 10f, Ease.InOut), (1.9f, -8f, Ease.InOut), (d, 0f));
-            // Back whole for the next loop.
-            a.Show("egg_top", 0f, "egg_top");
         });
         return rig.Build();
     }
@@ -106,13 +108,13 @@ public static class MenuRigs
     {
         var rig = new RigBuilder("menu_sticker")
             .Bone("root")
-            .Bone("moon", "root")
-            .Slot("moon", "moon", Art + "moon_sticker.svg");
+            .Bone("star", "root")
+            .Slot("star", "star", MenuKit.Menu + "tablet/secret_control.svg");
         const float d = 1.1f;
         rig.Animation(StickerAnimation, d, a =>
         {
-            a.Rotate("moon", (0f, 0f), (0.15f, 20f, Ease.Out), (0.85f, -360f, Ease.InOut), (d, -360f));
-            a.Scale("moon", (0f, 1f), (0.2f, 1.35f, Ease.BackOut), (0.8f, 1.35f), (d, 1f, Ease.BackOut));
+            a.Rotate("star", (0f, 0f), (0.15f, 20f, Ease.Out), (0.85f, -360f, Ease.InOut), (d, -360f));
+            a.Scale("star", (0f, 1f), (0.2f, 1.35f, Ease.BackOut), (0.8f, 1.35f), (d, 1f, Ease.BackOut));
         });
         return rig.Build();
     }

@@ -15,13 +15,13 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.IntroPath, Game.Story.IntroScene.Build);
         Levels.Lvl2.Level2Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(4), () => Build(new Title("", 4), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(5), () => Build(new Title("", 5), dark: true, "Main_Not_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(6), () => Build(new Title("", 6), dark: true, "Main_Not_7_13"));
+        Levels.Lvl4.Level4Content.Register();
+        Levels.Lvl5.Level5Content.Register();
+        Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
-        SceneRegistry.Register(LvlManager.LevelPath(8), () => Build(new Title("", 8), dark: true, "Main_Not_7_13"));
+        Levels.Lvl8.Level8Content.Register();
         Levels.Lvl9.Level9Scene.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(10), () => Build(new Title("", 10), dark: true, "Main_Not_7_13"));
+        Levels.Lvl10.Level10Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));

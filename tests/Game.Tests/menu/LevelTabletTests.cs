@@ -137,7 +137,7 @@ public class LevelTabletTests
     public void Opening_barks_at_once_and_again_a_second_later_and_closing_pauses_the_bark()
     {
         using var rig = new MenuRig();
-        rig.Tap(MenuRig.MenuUi + "/Levels");
+        rig.Tap(MenuRig.MenuUi + "/Levels/Button");
         rig.Host.RunSeconds(0.55f);
         Assert.True(rig.Sound.IsPlaying("bark"));
         rig.Host.RunSeconds(0.7f);

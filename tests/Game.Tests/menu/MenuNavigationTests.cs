@@ -15,7 +15,7 @@ public class MenuNavigationTests
         Assert.Equal(4, rig.Panels.panels.Count);
         Assert.Equal(new[] { "MainMenu", "Info", "LvlChoose", "GDPR" }, rig.Panels.panels.Select(p => p.name));
         Assert.Equal(0f, rig.ShadeAlpha);
-        Assert.Equal("Level 1", MenuRig.Obj(MenuRig.MenuUi + "/Continue/Level").GetComponent<Text>()!.text);
+        Assert.Equal("Level 1", MenuRig.Obj(MenuRig.MenuUi + "/Continue/Label").GetComponent<Text>()!.text);
         Assert.True(rig.Buttons.soundButtns[0]!.activeSelf);
         Assert.False(rig.Buttons.soundButtns[1]!.activeSelf);
     }

@@ -60,7 +60,7 @@ public sealed class MenuRig : IDisposable
     public const string MenuUi = "MainMenuPanels/MainMenu/MenuCanvas";
     public GameObject MainMenuPanel => Panels.panels[0].go!;
 
-    public void OpenLevels() => TapAndSettle(MenuUi + "/Levels");
+    public void OpenLevels() => TapAndSettle(MenuUi + "/Levels/Button");
     public void OpenInfo() => TapAndSettle(MenuUi + "/Info/Button");
     public void OpenConsent() => TapAndSettle(MenuUi + "/Consent/Button");
 

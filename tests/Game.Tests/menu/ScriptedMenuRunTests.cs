@@ -11,9 +11,9 @@ namespace Game.Tests.Menu;
 public class ScriptedMenuRunTests
 {
     // Screen points of the controls, in percent of a 16:9 screen.
-    const string Consent = "56.5% 20.7%", Info = "43.5% 20.7%", Levels = "50% 38.4%";
+    const string Consent = "17% 89.1%", Info = "6.5% 89.1%", Levels = "35.5% 34%";
     const string Accept = "36% 42%", CloseThanks = "50% 34%", InfoBack = "50% 26%";
-    const string ArrowRight = "82.9% 47.4%", ArrowLeft = "17.1% 47.4%", Level1 = "31.2% 60%", Egg = "80.5% 19%";
+    const string ArrowRight = "94% 49.3%", ArrowLeft = "6% 49.3%", Level1 = "33% 57.7%", Egg = "17.5% 7.5%";
 
     static HostScope StartGame(List<string> opened)
     {

@@ -9,7 +9,6 @@ public class PlaceholderSceneTests
     public static TheoryData<string, string, string> Rooms => new()
     {
         { "Levels/Lvl7/Lvl7", "Level 7", "Main_7_13" },
-        { "Levels/Lvl10/Lvl10", "Level 10", "Main_Not_7_13" },
         { "Levels/Lvl13/Lvl13", "Level 13", "Main_7_13" },
     };
 
@@ -56,8 +55,7 @@ public class PlaceholderSceneTests
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl4/Lvl4", 3f));
 
         scope.Host.RunSeconds(0.6f);
-        scope.Host.TapObject(GameObject.Find("Canvas/BackToMenu")!);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 3f));
+        scope.Host.LoadScene("Levels/MainMenu/MainMenu"); // level 4 is a real level now, with its own HUD
         scope.Host.RunSeconds(0.6f);
         scope.Host.TapObject(GameObject.Find("Canvas/Level14")!);
         Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Egg/Egg", 3f));

@@ -1,0 +1,253 @@
+using Components.Sound;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.UI;
+using Game;
+using Game.Animation;
+using Game.Components;
+using Game.Objects;
+using Language;
+using Levels.Buttons;
+using Levels.Common;
+using Levels.Panels;
+
+namespace Levels.Lvl8;
+
+/// <summary>
+/// Builds "Levels/Lvl8/Lvl8": the dark gallery with the vase on its pedestal, the thief and the
+/// guard of the opening, the tilt reader, the countdown, the advice, the HUD and the opening clip.
+/// </summary>
+public static class Level8Scene
+{
+    public const string Path = "Levels/Lvl8/Lvl8";
+    public const string HelpKey = "Lvl8";
+    public const string AdviceCaption = "caption_tilt";
+    public const string KeysHint = "lvl8_keys";
+
+    public const float FloorY = -337.5f;
+    public const float PedestalX = -200f, PedestalTopY = -77.5f, PedestalWidth = 170f;
+    public const float CountdownSeconds = 12f;
+    /// <summary>Light enough that a tilt moves it, heavy enough that the first nudges are harmless.</summary>
+    public const float VaseMass = 0.05f;
+    public const float VaseGravity = 100f;
+    public static readonly Vector2 VaseBox = new(104f, 186f);
+    /// <summary>The detectors sit on the vase's shoulders: they meet something only when it falls.</summary>
+    public static readonly Vector2[] DetectorAt = { new(-60f, 140f), new(60f, 140f), new(0f, 196f) };
+    public const float DetectorRadius = 16f;
+    public const float BreakSeconds = 0.45f;
+
+    public static readonly Vector3 ThiefFrom = new(-1050f, FloorY, 0f), ThiefAt = new(-40f, FloorY, 0f);
+    public const float ThiefAwayX = 1300f;
+    public static readonly Vector3 GuardFrom = new(-1450f, FloorY, 0f), GuardAt = new(-620f, FloorY, 0f);
+
+    const int BackOrder = -100, PedestalOrder = -20, GuardOrder = 0, VaseOrder = 5, ThiefOrder = 10, PoofOrder = 30;
+
+    public static Level8Manager Build()
+    {
+        SceneKit.CreateCamera(SceneKit.Night);
+
+        var level = new GameObject("Level");
+        var manager = level.AddComponent<Level8Manager>();
+        var anim = level.AddComponent<ClipAnimation>();
+        anim.playAutomatically = false;
+        manager.main_anim = anim;
+        manager.main_eventer = level.AddComponent<AnimationEventer>();
+        var advice = level.AddComponent<WalkThroughAdvice>();
+        manager.walkThroughAdvice = advice;
+        new GameObject("InputControl", level.transform).AddComponent<InputControl>();
+
+        SpriteAt(level.transform, "Background", "levels/level01/bg_room_dark.svg", Vector3.Zero, BackOrder);
+        BuildGround(level.transform);
+        manager.vase = BuildVase(level.transform);
+        manager.security = Characters.CreateGuard(level.transform, GuardFrom, 1f, "Security", GuardOrder);
+        manager.thief = Characters.CreateThief(level.transform, ThiefFrom, 1f, "Thief", ThiefOrder);
+        manager.idleGuard = manager.security;
+        anim.clip = OpeningClip();
+
+        var canvas = SceneKit.CreateCanvas();
+        var adviceParent = SceneKit.CreateRect(canvas.transform, "Advice", Vector2.Zero, Vector2.Zero);
+        adviceParent.Stretch();
+        var adviceAnim = adviceParent.gameObject.AddComponent<ClipAnimation>();
+        adviceAnim.playAutomatically = false;
+        adviceAnim.AddClip(AdviceClip());
+        advice.m_parent = adviceParent.transform;
+        advice.main_anim = adviceAnim;
+
+        manager.timer = BuildCountdown(canvas.transform);
+        manager.shadeController = SceneKit.CreateShade(canvas);
+        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level08.svg"), "help_lvl8_0"));
+        manager.buttonsController = Hud.Create(canvas, help);
+
+        SoundContent.CreateLevelSound(
+            SoundContent.LoopingEffects("GuardRun", "SecRun"),
+            SoundContent.Effects("Guard", "SecArgue", "SecSurprise"),
+            SoundContent.Effects("Thief", "ThiefEyes", "ThiefDropVase"),
+            SoundContent.Effects("Broken", "Broken1", "Broken2", "Broken3"));
+        return manager;
+    }
+
+    // ------------------------------------------------------------------ the room
+
+    static void BuildGround(Transform parent)
+    {
+        var floor = new GameObject("Floor", parent);
+        floor.transform.localPosition = new Vector3(0f, FloorY - 60f, 0f);
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(4000f, 120f);
+        var pedestal = new GameObject("Pedestal", parent);
+        float h = PedestalTopY - FloorY;
+        pedestal.transform.localPosition = new Vector3(PedestalX, FloorY + h / 2f, 0f);
+        pedestal.AddComponent<BoxCollider2D>().size = new Vector2(PedestalWidth, h);
+    }
+
+    static VaseController BuildVase(Transform parent)
+    {
+        var go = new GameObject("Vase", parent);
+        go.transform.localPosition = new Vector3(PedestalX, PedestalTopY, 0f);
+        var picture = SpriteAt(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
+        var shards = SpriteAt(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
+        shards.gameObject.SetActive(false);
+        var body = go.AddComponent<Rigidbody2D>();
+        body.gravityScale = VaseGravity;
+        body.constraints = RigidbodyConstraints2D.FreezeAll;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = VaseBox;
+        box.offset = new Vector2(0f, VaseBox.Y / 2f);
+        box.friction = 0.8f;
+        body.mass = VaseMass;
+
+        var detectors = new VaseDetector?[DetectorAt.Length];
+        for (int i = 0; i < DetectorAt.Length; i++)
+        {
+            var d = new GameObject("Detector" + i, go.transform);
+            d.transform.localPosition = new Vector3(DetectorAt[i], 0f);
+            var circle = d.AddComponent<CircleCollider2D>();
+            circle.radius = DetectorRadius;
+            circle.isTrigger = true;
+            circle.enabled = false;
+            var poof = SpriteAt(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
+            poof.transform.localScale = Vector3.Zero;
+            poof.gameObject.SetActive(false);
+            var det = d.AddComponent<VaseDetector>();
+            det.collider = circle;
+            det.destroy = poof.transform;
+            det.t_destroy = BreakSeconds;
+            detectors[i] = det;
+        }
+        // Inactive while the parts are set, so the vase hears its detectors from the start.
+        go.SetActive(false);
+        var vase = go.AddComponent<VaseController>();
+        vase.vase_rigit = body;
+        vase.detectors = detectors;
+        vase.picture = picture.gameObject;
+        vase.shards = shards.transform;
+        vase.pedestalX = PedestalX;
+        vase.pedestalHalfWidth = PedestalWidth / 2f;
+        vase.pedestalTop = PedestalTopY;
+        vase.floorY = FloorY;
+        go.SetActive(true);
+        return vase;
+    }
+
+    static SpriteRenderer SpriteAt(Transform parent, string name, string art, Vector3 position, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprite.Load(art);
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    // ------------------------------------------------------------------ the countdown
+
+    static Game.Timer BuildCountdown(Transform canvas)
+    {
+        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
+        var go = rect.gameObject;
+        go.SetActive(false);
+        var timer = go.AddComponent<Game.Timer>();
+        timer.max_time = CountdownSeconds;
+        var face = Ring(go.transform, "Face", "ui/countdown/countdown_ring_bg.svg", Color.white);
+        face.type = Image.Type.Simple;
+        var left = Ring(go.transform, "Left", "ui/countdown/countdown_ring_fill.svg", Color.white);
+        var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
+        gone.fillClockwise = false;
+        timer.timer = new Image?[] { left, gone };
+        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
+            TextAlign.MiddleCenter, LanguageManager.FontFor(FontType.Geuerrilla));
+        var shown = go.AddComponent<Levels.Lvl1.CountdownFace>();
+        shown.timer = timer;
+        shown.count = count;
+        shown.ring = left;
+        shown.normal = left.sprite;
+        shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
+        // How to tilt without a phone, shown while the countdown runs.
+        var keys = SceneKit.CreateText(go.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
+            new Vector2(0, -150), new Vector2(900, 60));
+        keys.raycastTarget = false;
+        return timer;
+    }
+
+    static Image Ring(Transform parent, string name, string art, Color color)
+    {
+        var sprite = Sprite.Load(art);
+        var image = SceneKit.CreateImage(parent, name, Vector2.Zero, sprite?.size ?? new Vector2(240, 240), color, sprite);
+        image.raycastTarget = false;
+        if (sprite is not null) image.rectTransform.pivot = sprite.pivot;
+        image.rectTransform.anchoredPosition = Vector2.Zero;
+        image.type = Image.Type.Filled;
+        image.fillMethod = FillMethod.Radial360;
+        image.fillAmount = name == "Gone" ? 0f : 1f;
+        return image;
+    }
+
+    // ------------------------------------------------------------------ the clips
+
+    /// <summary>
+    /// The opening: the guard chases the thief in; the thief runs past the vase, turns, shoves it
+    /// towards the guard and runs off while the guard stares at the leaning vase.
+    /// </summary>
+    static AnimationClip OpeningClip()
+    {
+        const float thiefStops = 1.6f, guardStops = 2.2f, away = 3.7f, gone = 5.2f;
+        return new AnimationClip(Level8Manager.OpeningClip)
+            .PositionX("Thief", (0f, ThiefFrom.X), (thiefStops, ThiefAt.X), (away, ThiefAt.X), (gone, ThiefAwayX))
+            .PositionX("Security", (0f, GuardFrom.X), (guardStops, GuardAt.X))
+            .Event(0f, "PlayAction", "cutscene start")
+            .Event(0.05f, "PlayAction", "set_skin_default")
+            .Event(0.1f, "PlayAction", "PlaySound_SecRun")
+            .Event(thiefStops, "PlayAction", "set thief statick")
+            .Event(thiefStops + 0.3f, "PlayAction", "PlaySound_Eyes")
+            .Event(guardStops, "PlayAction", "set security statick")
+            .Event(2.5f, "PlayAction", "thief await")
+            .Event(2.7f, "PlayAction", "force vase")
+            .Event(2.9f, "PlayAction", "StartLevel")
+            .Event(away, "PlayAction", "thief run away")
+            .Event(gone, "PlayAction", "destroy thief")
+            .Length(gone);
+    }
+
+    /// <summary>"lvl_wtAdvice": the glove rocks like a tilted phone over the vase under the caption.</summary>
+    static AnimationClip AdviceClip()
+    {
+        // Beside the vase, so the vase itself stays in sight.
+        const float x = PedestalX + 260f, y = 60f;
+        const float end = 2.8f, gone = 3.2f;
+        return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
+            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
+            .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
+            .Position("wtAdvice/bubble", (0f, 0f, 250f))
+            .Scale("wtAdvice/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
+            .Position("wtAdvice/hand", (0f, x + 160f, y - 120f), (0.5f, x, y, Ease.Out),
+                (0.9f, x - 70f, y, Ease.InOut), (1.4f, x + 70f, y, Ease.InOut), (1.9f, x - 70f, y, Ease.InOut), (2.3f, x, y, Ease.InOut))
+            .Rotation("wtAdvice/hand", (0f, 0f), (0.5f, 0f), (0.9f, 18f, Ease.InOut), (1.4f, -18f, Ease.InOut), (1.9f, 18f, Ease.InOut), (2.3f, 0f, Ease.InOut))
+            .Event(end, "PlayAction", WalkThroughAdvice.EndEvent)
+            .Event(gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
+            .Length(gone);
+    }
+
+    static void SetAlpha(GameObject go, float alpha)
+    {
+        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
+    }
+}

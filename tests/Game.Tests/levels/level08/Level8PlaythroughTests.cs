@@ -1,0 +1,134 @@
+using Components.Sound;
+using Game.Tests.Support;
+using Levels.Common;
+using Levels.Lvl8;
+
+namespace Game.Tests.Level08;
+
+/// <summary>Level 8 played through the real scene, by tilt input only, in strict content mode.</summary>
+public class Level8PlaythroughTests
+{
+    const string Lvl8 = "Levels/Lvl8/Lvl8";
+
+    sealed class Play : IDisposable
+    {
+        public readonly HostScope Scope;
+        public HeadlessHost Host => Scope.Host;
+        public Level8Manager M => Level8Manager.Instance!;
+
+        public Play()
+        {
+            Scope = new HostScope(GameHost.Create());
+            var op = GameBoot.Start(Lvl8);
+            Assert.True(Host.RunUntil(() => op.isDone, 5f));
+            Load.Settings.player.lastLevel = 8;
+        }
+
+        public void UntilPlay() => Assert.True(Host.RunUntil(() => M.level_started, 15f), "play never started");
+        public bool Playing(string sound) => SoundManager_Base.Instance!.IsPlaying(sound);
+        public Rigidbody2D Body => M.vase!.vase_rigit!;
+
+        public void Dispose() => Scope.Dispose();
+    }
+
+    [Fact]
+    public void Holding_still_survives_the_countdown_wins_records_the_level_and_loads_level_9()
+    {
+        using var p = new Play();
+        p.Host.Step(2);
+        Assert.True(p.Playing("Main_Not_7_13"));
+        Assert.True(p.M.main_anim!.IsPlaying(Level8Manager.OpeningClip));
+        Assert.True(p.Host.RunUntil(() => p.M.thief!.Skin == Level8Manager.VaseSkin, 0.5f), "no vase skin for the run");
+        Assert.True(p.Host.RunUntil(() => p.Playing("SecArgue"), 4f), "the guard never argued");
+        Assert.False(p.Playing("SecRun"));
+        Assert.True(p.Host.RunUntil(() => p.M.thief!.Skin == Level8Manager.DefaultSkin, 2f), "the thief kept his vase skin");
+        Assert.True(p.Host.RunUntil(() => p.Playing("SecSurprise"), 2f));
+        Assert.True(p.Host.RunUntil(() => p.Playing("ThiefDropVase"), 1f));
+
+        // Held through the opening and the lean: frozen, detectors off, no countdown yet.
+        Assert.Equal(RigidbodyConstraints2D.FreezeAll, p.Body.constraints);
+        Assert.All(p.M.vase!.detectors, d => Assert.False(d!.collider!.enabled));
+        Assert.False(p.M.timer!.gameObject.activeSelf);
+        p.Host.RunSeconds(Level8Manager.LeanWait + Level8Manager.LeanSeconds + 0.1f);
+        Assert.Equal(15f, p.M.vase.transform.localEulerAngles.Z, 3);
+        Assert.False(p.M.level_started);
+
+        p.UntilPlay();
+        Assert.True(p.M.timer.gameObject.activeSelf);
+        Assert.True(p.M.invokeStandstill);
+        Assert.Equal(RigidbodyConstraints2D.None, p.Body.constraints);
+        Assert.All(p.M.vase.detectors, d => Assert.True(d!.collider!.enabled));
+        Assert.True(p.Playing("Timer"));
+
+        // The push grows every two seconds.
+        var input = InputControl.Instance!;
+        p.Host.RunSeconds(2.1f);
+        Assert.Equal(250f, input.scale_force, 2);
+        Assert.True(p.Host.LogContains("Increased"));
+
+        var win = p.M.buttonsController!.WinPanel[0];
+        Assert.True(p.Host.RunUntil(() => win.isShown, 12f), "no win panel");
+        Assert.True(p.M.level_complete);
+        Assert.False(p.M.level_started);
+        Assert.False(p.M.invokeStandstill);
+        Assert.False(p.M.timer.gameObject.activeSelf);
+        Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl9/Lvl9", 5f));
+        Assert.Equal(9, Load.Settings.player.lastLevel);
+    }
+
+    [Fact]
+    public void Rocking_the_tilt_topples_the_vase_breaks_it_loses_and_reloads_level_8()
+    {
+        using var p = new Play();
+        p.UntilPlay();
+        p.Host.RunSeconds(4.1f); // the pushes are strong by now
+        var lose = p.M.buttonsController!.LosePanel[0];
+        var first = p.M;
+        bool broke = false;
+        for (int i = 0; i < 600 && !lose.isShown; i++)
+        {
+            // Swing the device hard one way, then hold a moment: the vase goes over.
+            p.Host.Tilt(i % 40 < 20 ? -1f : 1f);
+            broke |= p.Playing("Broken1") || p.Playing("Broken2") || p.Playing("Broken3");
+        }
+        Assert.True(lose.isShown, "the vase never broke");
+        Assert.True(broke, "no break sound");
+        Assert.False(first.level_complete);
+        Assert.False(first.level_started);
+        // The vase is gone to shards on whatever it fell on.
+        Assert.True(first.vase!.broken);
+        Assert.False(first.vase.picture!.activeSelf);
+        Assert.True(first.vase.shards!.gameObject.activeSelf);
+        float y = first.vase.shards.position.Y;
+        Assert.True(y == Level8Scene.PedestalTopY || y == Level8Scene.FloorY, $"shards at {y}");
+        Assert.Contains(first.vase.detectors, d => d!.destroy!.gameObject.activeSelf && d.destroy.localScale == Vector3.One);
+        Assert.True(p.Host.RunUntil(() => Level8Manager.Instance != first, 5f), "level 8 did not reload");
+        Assert.Equal(Lvl8, SceneManager.GetActiveScene().path);
+        Assert.Equal(8, Load.Settings.player.lastLevel);
+    }
+
+    [Fact]
+    public void A_win_stands_when_the_vase_breaks_afterwards_and_the_help_panel_disarms_the_pulse()
+    {
+        using var p = new Play();
+        p.UntilPlay();
+        // Help opened and closed by the player: the idle pulse stays off for the level.
+        p.Host.TapObject(p.M.buttonsController!.help!.gameObject);
+        Assert.False(p.M.invokeStandstill);
+        Assert.Equal(0f, Time.timeScale);
+        p.Host.TapObject(p.M.buttonsController.help!.gameObject);
+        Assert.Equal(1f, Time.timeScale);
+
+        var win = p.M.buttonsController.WinPanel[0];
+        Assert.True(p.Host.RunUntil(() => win.isShown, 15f));
+        // A break now plays out but changes nothing.
+        var detector = p.M.vase!.detectors[0]!;
+        var floor = GameObject.Find("Floor")!;
+        detector.transform.position = floor.transform.position;
+        p.Host.Step(40);
+        Assert.True(detector.destroy!.gameObject.activeSelf, "the late break did not play");
+        Assert.Equal(Vector3.One, detector.destroy.localScale);
+        Assert.True(p.M.level_complete);
+        Assert.False(p.M.buttonsController.LosePanel[0].isShown);
+    }
+}
