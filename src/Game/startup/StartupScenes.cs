@@ -20,7 +20,7 @@ public static class StartupScenes
         Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
         Levels.Lvl8.Level8Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(9), () => Build(new Title("", 9), dark: true, "Main_Not_7_13"));
+        Levels.Lvl9.Level9Scene.Register();
         Levels.Lvl10.Level10Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
