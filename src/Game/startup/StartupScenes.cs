@@ -14,7 +14,7 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.MainMenuPath, MainMenu.MainMenuScene.Build);
         SceneRegistry.Register(LvlManager.IntroPath, Game.Story.IntroScene.Build);
         Levels.Lvl2.Level2Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
+        Levels.Lvl3.Level3Content.Register();
         Levels.Lvl4.Level4Content.Register();
         Levels.Lvl5.Level5Content.Register();
         Levels.Lvl6.Level6Content.Register();
