@@ -22,6 +22,7 @@ public static class Level8Scene
     public const string Path = "Levels/Lvl8/Lvl8";
     public const string HelpKey = "Lvl8";
     public const string AdviceCaption = "caption_tilt";
+    public const string KeysHint = "lvl8_keys";
 
     public const float FloorY = -337.5f;
     public const float PedestalX = -200f, PedestalTopY = -77.5f, PedestalWidth = 170f;
@@ -102,7 +103,9 @@ public static class Level8Scene
     {
         var go = new GameObject("Vase", parent);
         go.transform.localPosition = new Vector3(PedestalX, PedestalTopY, 0f);
-        SpriteAt(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
+        var picture = SpriteAt(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
+        var shards = SpriteAt(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
+        shards.gameObject.SetActive(false);
         var body = go.AddComponent<Rigidbody2D>();
         body.gravityScale = VaseGravity;
         body.constraints = RigidbodyConstraints2D.FreezeAll;
@@ -122,6 +125,7 @@ public static class Level8Scene
             circle.isTrigger = true;
             circle.enabled = false;
             var poof = SpriteAt(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
+            poof.transform.localScale = Vector3.Zero;
             poof.gameObject.SetActive(false);
             var det = d.AddComponent<VaseDetector>();
             det.collider = circle;
@@ -129,9 +133,18 @@ public static class Level8Scene
             det.t_destroy = BreakSeconds;
             detectors[i] = det;
         }
+        // Inactive while the parts are set, so the vase hears its detectors from the start.
+        go.SetActive(false);
         var vase = go.AddComponent<VaseController>();
         vase.vase_rigit = body;
         vase.detectors = detectors;
+        vase.picture = picture.gameObject;
+        vase.shards = shards.transform;
+        vase.pedestalX = PedestalX;
+        vase.pedestalHalfWidth = PedestalWidth / 2f;
+        vase.pedestalTop = PedestalTopY;
+        vase.floorY = FloorY;
+        go.SetActive(true);
         return vase;
     }
 
@@ -168,6 +181,10 @@ public static class Level8Scene
         shown.ring = left;
         shown.normal = left.sprite;
         shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
+        // How to tilt without a phone, shown while the countdown runs.
+        var keys = SceneKit.CreateText(go.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
+            new Vector2(0, -150), new Vector2(900, 60));
+        keys.raycastTarget = false;
         return timer;
     }
 

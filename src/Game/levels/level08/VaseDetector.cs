@@ -14,6 +14,8 @@ public sealed class VaseDetector : Behaviour
     public const string BrokenSoundFormat = "Broken{0}";
 
     public event Action onCollide = delegate { };
+    /// <summary>Raised when a break begins, before its effect plays out.</summary>
+    public event Action onBreak = delegate { };
 
     /// <summary>Duration of the break effect in seconds.</summary>
     public float t_destroy = 0.4f;
@@ -42,6 +44,7 @@ public sealed class VaseDetector : Behaviour
 
     IEnumerator Break()
     {
+        onBreak();
         int n = Random.Range(1, 4);
         SoundManager_Base.Instance?.Play(string.Format(CultureInfo.InvariantCulture, BrokenSoundFormat, n));
         if (destroy)

@@ -22,7 +22,7 @@ public sealed class Level10Manager : LevelManagerBase<Level10Manager>, IStandSti
     public const string FailClip = "lvl10_fail";
     public const float ThiefEvery = 0.1f;
     public const float Pull = 0.01f;
-    public const string GripAnimation = "statick 3";
+    public const string GripAnimation = "statick";
     public static readonly string[] FailQueue = { "udivlenie statick", "udivlenie", "sad" };
 
     public ClipAnimation? main_anim;

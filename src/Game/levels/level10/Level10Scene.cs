@@ -96,12 +96,24 @@ public static class Level10Scene
         manager.transform_crown = crown.transform;
         manager.security_win = SecurityWin;
         manager.thief_win = ThiefWin;
+        Cord(parent, "GuardCord", crown.transform, guard.Skel);
+        Cord(parent, "ThiefCord", crown.transform, thief.Skel);
 
         // The thief who runs off with the crown over his head: shown when the standing one goes.
         var lose = Characters.Place("ThiefLose", parent, new Vector3(ThiefX, FloorY, 0), 1f, ThiefRig.Data, 3, "run", true);
         SpriteAt(lose.transform, "Crown", Art + "crown.svg", new Vector3(10f, 420f, 0f), 4);
         lose.gameObject.SetActive(false);
         manager.thief_lose = lose;
+    }
+
+    /// <summary>A cord from the crown to a hand: what each of them pulls on.</summary>
+    static void Cord(Transform parent, string name, Transform crown, SkeletonAnimation? holder)
+    {
+        var line = SpriteAt(parent, name, Art + "cord.svg", crown.localPosition, 1);
+        var tether = line.gameObject.AddComponent<Tether>();
+        tether.from = crown;
+        tether.holder = holder;
+        tether.line = line;
     }
 
     // ------------------------------------------------------------------ the bar
@@ -204,6 +216,7 @@ public static class Level10Scene
         return new AnimationClip(Level10Manager.FailClip)
             .Position("Crown", (0f, ThiefWin.X, ThiefWin.Y), (grab, ThiefX - 40f, FloorY + 330f, Ease.BackOut), (swap, ThiefX + 10f, FloorY + 420f, Ease.Out))
             .Active("Crown", (0f, true), (swap, false))
+            .Active("GuardCord", (0f, false))
             .Active("ThiefLose", (0f, false), (swap, true))
             .PositionX("ThiefLose", (swap, ThiefX), (dash, ThiefX + 280f, Ease.InOut), (gone, 1700f, Ease.In))
             .Event(swap, "PlayAction", "thief destroy")
