@@ -14,15 +14,15 @@ public static class StartupScenes
         SceneRegistry.Register(LvlManager.MainMenuPath, MainMenu.MainMenuScene.Build);
         SceneRegistry.Register(LvlManager.IntroPath, Game.Story.IntroScene.Build);
         Levels.Lvl2.Level2Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(3), () => Build(new Title("", 3), dark: true, "Main_Not_7_13"));
+        Levels.Lvl3.Level3Content.Register();
         Levels.Lvl4.Level4Content.Register();
         Levels.Lvl5.Level5Content.Register();
         Levels.Lvl6.Level6Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
         Levels.Lvl8.Level8Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(9), () => Build(new Title("", 9), dark: true, "Main_Not_7_13"));
+        Levels.Lvl9.Level9Scene.Register();
         Levels.Lvl10.Level10Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
+        Levels.Lvl11.Level11Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
         Levels.LvlEgg.EggScene.Register();

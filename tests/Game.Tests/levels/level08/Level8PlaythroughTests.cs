@@ -108,7 +108,7 @@ public class Level8PlaythroughTests
     }
 
     [Fact]
-    public void A_win_stands_when_the_vase_breaks_afterwards_and_the_help_panel_disarms_the_pulse()
+    public void A_break_that_ends_after_the_countdown_keeps_the_win_and_the_help_panel_disarms_the_pulse()
     {
         using var p = new Play();
         p.UntilPlay();
@@ -119,15 +119,19 @@ public class Level8PlaythroughTests
         p.Host.TapObject(p.M.buttonsController.help!.gameObject);
         Assert.Equal(1f, Time.timeScale);
 
-        var win = p.M.buttonsController.WinPanel[0];
-        Assert.True(p.Host.RunUntil(() => win.isShown, 15f));
-        // A break now plays out but changes nothing.
+        // The vase knocks the floor just before the time is up; its break plays out after the win.
+        var timer = p.M.timer!;
         var detector = p.M.vase!.detectors[0]!;
-        var floor = GameObject.Find("Floor")!;
-        detector.transform.position = floor.transform.position;
-        p.Host.Step(40);
-        Assert.True(detector.destroy!.gameObject.activeSelf, "the late break did not play");
-        Assert.Equal(Vector3.One, detector.destroy.localScale);
+        Assert.True(p.Host.RunUntil(() => timer.currentTime > timer.max_time - detector.t_destroy / 3f, 15f));
+        int completed = 0;
+        detector.onCollide += () => completed++;
+        detector.transform.position = GameObject.Find("Floor")!.transform.position;
+        Assert.True(p.Host.RunUntil(() => detector.destroy!.gameObject.activeSelf, 0.2f), "no break began");
+        Assert.True(p.M.level_started);
+        var win = p.M.buttonsController.WinPanel[0];
+        Assert.True(p.Host.RunUntil(() => win.isShown, 1f));
+        Assert.True(p.Host.RunUntil(() => completed > 0, 1f), "the break never completed");
+        Assert.Equal(Vector3.One, detector.destroy!.localScale);
         Assert.True(p.M.level_complete);
         Assert.False(p.M.buttonsController.LosePanel[0].isShown);
     }
