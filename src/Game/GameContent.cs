@@ -22,6 +22,7 @@ public static class GameContent
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
         Levels.Lvl1.Level1Content.Register();
+        AdsHelper.CountAttemptsInLevels();
         Language.LanguageContent.CheckTables();
     }
 

@@ -54,6 +54,17 @@ public static class SceneRegistry
         lock (Builders) return Builders.TryGetValue(path, out var b) ? b : null;
     }
 
+    /// <summary>The builder registered under a path, for content that wraps another area's scene.</summary>
+    public static bool TryGet(string path, out Action build)
+    {
+        lock (Builders)
+        {
+            if (Builders.TryGetValue(path, out var b)) { build = b; return true; }
+        }
+        build = null!;
+        return false;
+    }
+
     public static IReadOnlyCollection<string> Paths
     {
         get { lock (Builders) return Builders.Keys.ToArray(); }

@@ -37,6 +37,25 @@ public sealed class AdsHelper : Behaviour
         return helper;
     }
 
+    /// <summary>
+    /// Every level scene (levels 1 to 13 and the egg level) takes part in the attempt count: its
+    /// builder gets a counter with its level number. Runs after the scenes are registered.
+    /// </summary>
+    public static void CountAttemptsInLevels()
+    {
+        for (int level = 1; level <= Game.LvlManager.EggLevel; level++)
+        {
+            var path = level == Game.LvlManager.EggLevel ? Game.LvlManager.EggPath : Game.LvlManager.LevelPath(level);
+            if (!SceneRegistry.TryGet(path, out var build)) continue;
+            int number = level;
+            SceneRegistry.Register(path, () =>
+            {
+                build();
+                AddTo(number);
+            });
+        }
+    }
+
     protected override void Awake()
     {
         if (!instance) instance = this;
