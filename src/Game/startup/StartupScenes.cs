@@ -22,7 +22,7 @@ public static class StartupScenes
         Levels.Lvl8.Level8Content.Register();
         Levels.Lvl9.Level9Scene.Register();
         Levels.Lvl10.Level10Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(11), () => Build(new Title("", 11), dark: true, "Main_Not_7_13"));
+        Levels.Lvl11.Level11Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
         SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
         Levels.LvlEgg.EggScene.Register();
