@@ -39,42 +39,6 @@ public static class PlaceholderScene
             SceneKit.Gold, SceneKit.Ink, room.BackToMenu);
         SoundContent.CreateLevelSound();
     }
-
-    /// <summary>The main menu until its real scene lands: continue, and a button for every destination.</summary>
-    public static void BuildMainMenu()
-    {
-        SceneKit.CreateCamera(SceneKit.Paper);
-        var canvas = SceneKit.CreateCanvas();
-        var shade = SceneKit.CreateShade(canvas);
-        var root = canvas.transform;
-        var room = canvas.gameObject.AddComponent<PlaceholderRoom>();
-        room.shade = shade;
-        room.musicKey = "Main";
-
-        SceneKit.CreateText(root, "Title", "menu_title", FontType.Geuerrilla, 150, SceneKit.Ink,
-            new Vector2(0, 400), new Vector2(1800, 220));
-        SceneKit.CreateButton(root, "Continue", "menu_continue", new Vector2(0, 180), new Vector2(700, 160),
-            SceneKit.Gold, SceneKit.Ink, room.Continue);
-
-        // Every level as a small button, so each room can be reached while the menu is built.
-        for (int lvl = 1; lvl <= 14; lvl++)
-        {
-            int n = lvl;
-            int col = (lvl - 1) % 7, row = (lvl - 1) / 7;
-            var pos = new Vector2(-810 + col * 270, -20 - row * 170);
-            var b = SceneKit.CreateButton(root, "Level" + n.ToString(CultureInfo.InvariantCulture), n == 14 ? "levels_egg" : "levels_level",
-                pos, new Vector2(240, 140), SceneKit.Ink, SceneKit.Paper, () => room.Go(() => LvlManager.LoadLevel(n)),
-                FontType.Neucha, n == 14 ? 34 : 40);
-            if (n != 14) room.numbered.Add((b.GetComponentInChildren<LanguageComponent>()!, n));
-        }
-        SceneKit.CreateButton(root, "Intro", "scene_intro", new Vector2(-540, -400), new Vector2(480, 130),
-            SceneKit.PaperShadow, SceneKit.Ink, () => room.Go(() => SceneManager.LoadSceneAsync(LvlManager.IntroPath)), FontType.Neucha, 48);
-        SceneKit.CreateButton(root, "BlackRoom", "scene_black_room", new Vector2(0, -400), new Vector2(480, 130),
-            SceneKit.PaperShadow, SceneKit.Ink, () => room.Go(() => SceneManager.LoadSceneAsync(LvlManager.BlackRoomPath)), FontType.Neucha, 48);
-        SceneKit.CreateButton(root, "WhiteRoom", "scene_white_room", new Vector2(540, -400), new Vector2(480, 130),
-            SceneKit.PaperShadow, SceneKit.Ink, () => room.Go(() => SceneManager.LoadSceneAsync(LvlManager.WhiteRoomPath)), FontType.Neucha, 48);
-        SoundContent.CreateLevelSound();
-    }
 }
 
 /// <summary>The behaviour of a placeholder room: its music, its numbered titles, and leaving through the fade.</summary>
@@ -99,22 +63,13 @@ public sealed class PlaceholderRoom : Behaviour
             if (text) text.RemarkText(number.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void BackToMenu() => Go(LvlManager.LoadMainMenu);
-
-    /// <summary>Continue where the player is: the intro while level 1 is next, else that level.</summary>
-    public void Continue() => Go(() =>
-    {
-        int next = Load.Settings.player.lastLevel;
-        return next == 1 ? LvlManager.LoadIntro() : LvlManager.LoadLevel(next);
-    });
-
-    /// <summary>Fades out, then loads; a second press while leaving is ignored.</summary>
-    public void Go(Func<AsyncOperation> load)
+    /// <summary>Fades out, then loads the main menu; a second press while leaving is ignored.</summary>
+    public void BackToMenu()
     {
         if (_leaving) return;
         _leaving = true;
         SoundManager_Base.Instance?.Play("btnPress");
-        if (shade) shade!.Shade(1, () => load());
-        else load();
+        if (shade) shade!.Shade(1, () => LvlManager.LoadMainMenu());
+        else LvlManager.LoadMainMenu();
     }
 }

@@ -34,35 +34,6 @@ public class PlaceholderSceneTests
     }
 
     [Fact]
-    public void The_menu_reaches_every_level_and_continue_follows_the_progress()
-    {
-        using var scope = new HostScope(GameHost.Create());
-        var op = GameBoot.Start(null);
-        // The placeholder menu itself; the real menu has its own tests.
-        SceneRegistry.Register(LvlManager.MainMenuPath, PlaceholderScene.BuildMainMenu);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/MainMenu/MainMenu", 8f));
-        scope.Host.RunSeconds(0.6f);
-        Assert.Equal("Level 12", GameObject.Find("Canvas/Level12/Label")!.GetComponent<Text>()!.text);
-
-        scope.Host.TapObject(GameObject.Find("Canvas/Continue")!);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Intro/Intro", 3f));
-
-        Load.Settings.player.lastLevel = 4;
-        scope.Host.RunSeconds(0.1f); // its snore starts a frame late, in the intro still
-        scope.Host.LoadScene("Levels/MainMenu/MainMenu"); // the intro has no way back; it plays into level 1
-        scope.Host.RunSeconds(0.6f);
-        scope.Host.TapObject(GameObject.Find("Canvas/Continue")!);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl4/Lvl4", 3f));
-
-        scope.Host.RunSeconds(0.6f);
-        scope.Host.LoadScene("Levels/MainMenu/MainMenu"); // level 4 is a real level now, with its own HUD
-        scope.Host.RunSeconds(0.6f);
-        scope.Host.TapObject(GameObject.Find("Canvas/Level14")!);
-        Assert.True(scope.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Egg/Egg", 3f));
-        Assert.Single(GameObject.FindGameObjectsWithTag("BaseManager"));
-    }
-
-    [Fact]
     public void Starting_on_an_unknown_scene_names_the_known_ones()
     {
         using var scope = new HostScope(GameHost.Create());
