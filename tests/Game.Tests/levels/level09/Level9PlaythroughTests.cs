@@ -104,6 +104,9 @@ public class Level9PlaythroughTests
         Assert.True(p.Host.RunUntil(() => win.isShown, 6f), "no win panel");
         Assert.True(p.Playing("Win"));
         Assert.Equal(Level9Manager.ThiefLaugh, LevelManagerBase<Level9Manager>.CurrentAnimation(p.M.thief));
+        Assert.Equal("laugh3", p.M.thief!.Skin);
+        Assert.Equal("run", LevelManagerBase<Level9Manager>.CurrentAnimation(p.M.security));
+        Assert.True(p.Playing("SecJump") || p.M.security!.transform.localPosition.X < 0f, "the guard did not set off");
         Assert.False(p.M.invokeStandstill);
 
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl10/Lvl10", 5f));
@@ -126,6 +129,9 @@ public class Level9PlaythroughTests
         int[] fromLeft = { 0, 3, 2, 1, 4, 5 };
         for (int i = 0; i < 6; i++) Assert.Equal(Level9Scene.SlotX[i], p.Tile(fromLeft[i]).transform.localPosition.X, 2);
         Assert.True(p.Playing("SecArgue"));
+        Assert.Equal("arr", LevelManagerBase<Level9Manager>.CurrentAnimation(p.M.security));
+        Assert.True(p.Host.RunUntil(() => LevelManagerBase<Level9Manager>.CurrentAnimation(p.M.thief) == "run", 3f), "the thief did not run off");
+        Assert.True(p.M.thief!.Skel!.ScaleX < 0f, "the thief runs off facing the way he came");
 
         // A tile grabbed now slips out of the hand.
         var tile = p.Tile(2);
