@@ -11,7 +11,7 @@ namespace Levels.Lvl3;
 public static class Level3Advice
 {
     public const string Caption = "caption_lvl3";
-    static readonly Vector2 Switch = new(Level3Scene.SwitchAt.X + 10f, Level3Scene.SwitchAt.Y - 40f);
+    static readonly Vector2 Switch = new(Level3Scene.SwitchAt.X, Level3Scene.SwitchAt.Y + 5f);
 
     const float FadeIn = 0.3f, Press1 = 0.9f, Lift1 = 1.1f, Press2 = 1.5f, Lift2 = 1.7f, End = 2.4f, Out = 2.6f, Gone = 2.9f;
 

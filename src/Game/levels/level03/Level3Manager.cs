@@ -123,6 +123,8 @@ public sealed class Level3Manager : LevelManagerBase<Level3Manager>, IStandStill
 
     public void TurnLightOn()
     {
+        // One switch-on per attempt: a second click would replay the thief's hiding.
+        if (switcher) switcher!.interactable = false;
         num_help = 1;
         Sound?.Play("Switcher");
         Sound?.Play("THiefSurprise");

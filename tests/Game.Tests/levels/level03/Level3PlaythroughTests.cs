@@ -76,6 +76,7 @@ public class Level3PlaythroughTests
         Assert.Equal(1, p.M.num_help);
         Assert.True(p.M.light!.gameObject.activeSelf);
         Assert.False(p.M.thief!.gameObject.activeInHierarchy, "the thief did not hide");
+        Assert.False(p.M.switcher!.interactable, "the switch can be pressed again");
 
         // A short drag tilts the lamp but starts no swing; nothing is lit.
         p.DragLamp(20);

@@ -172,4 +172,29 @@ public class Level11PlaythroughTests
         Assert.All(p.M.platformControllers, s => Assert.NotSame(vase, s!.data.item));
         Assert.True(Vector3.Distance(far, vase.transform.position) < 5f, $"the vase is at {vase.transform.position}, not {far}");
     }
+
+    [Fact]
+    public void Left_idle_the_guard_dozes_off_and_a_new_touch_wakes_him_with_his_standing_set()
+    {
+        using var p = new Play();
+        p.UntilTouchable();
+        var guard = p.M.security!;
+        Assert.True(p.Host.RunUntil(() => LevelManagerBase<Level11Manager>.CurrentAnimation(guard) == "static 2", 12f),
+            "the guard never fell asleep");
+        Assert.True(p.Playing("Sleep"));
+        Assert.True(p.M.scaleHelp!.isPlaying, "no help pulse");
+
+        // A finger already down and held still is no new touch.
+        var empty = p.Host.WorldToScreen(new Vector3(0f, 300f, 0f));
+        InputFeed.PointerDown(0, empty);
+        p.Host.Step(2);
+        Assert.False(p.Playing("Sleep"));
+        Assert.Contains(LevelManagerBase<Level11Manager>.CurrentAnimation(guard), guard.Static.Names);
+        Assert.False(p.M.scaleHelp!.isPlaying);
+        float woke = p.M.t_input;
+        p.Host.RunSeconds(1f);
+        Assert.Equal(woke, p.M.t_input);
+        InputFeed.PointerUp(0);
+        p.Host.Step();
+    }
 }
