@@ -46,6 +46,7 @@ public static class GameContent
         Game.Objects.Animations.iter_inc_allow = true;
         Levels.Intro.CameraControl.ResetStatics();
         Levels.Lvl1.Level1Manager.ResetStatics();
+        Levels.Lvl9.Level9Manager.ResetStatics();
         Levels.Lvl6.Level6Manager.ResetStatics();
         Levels.Lvl5.Level5Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
