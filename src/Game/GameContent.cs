@@ -46,6 +46,10 @@ public static class GameContent
         Game.Objects.Animations.iter_inc_allow = true;
         Levels.Intro.CameraControl.ResetStatics();
         Levels.Lvl1.Level1Manager.ResetStatics();
+        Levels.Lvl3.Level3Manager.ResetStatics();
+        Levels.Lvl4.Level4Manager.ResetStatics();
+        Levels.Lvl8.Level8Manager.ResetStatics();
+        Levels.Lvl11.Level11Manager.ResetStatics();
         Levels.Lvl9.Level9Manager.ResetStatics();
         Levels.Lvl6.Level6Manager.ResetStatics();
         Levels.Lvl5.Level5Manager.ResetStatics();
