@@ -83,7 +83,7 @@ public static class Level1Scene
         advice.m_parent = adviceParent.transform;
         advice.main_anim = adviceAnim;
 
-        manager.timer = BuildCountdown(canvas.transform);
+        manager.timer = CountdownFace.Build(canvas.transform, CountdownSeconds);
         manager.shadeController = SceneKit.CreateShade(canvas);
         var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level01.svg"), "help_lvl1_0"));
         manager.buttonsController = Hud.Create(canvas, help);
@@ -201,45 +201,6 @@ public static class Level1Scene
         if (art is not null) sr.sprite = Sprite.Load(art);
         sr.sortingOrder = order;
         return sr;
-    }
-
-    // ------------------------------------------------------------------ the countdown
-
-    static Game.Timer BuildCountdown(Transform canvas)
-    {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
-        var go = rect.gameObject;
-        go.SetActive(false);
-        var timer = go.AddComponent<Game.Timer>();
-        timer.max_time = CountdownSeconds;
-        var face = Ring(go.transform, "Face", "ui/countdown/countdown_ring_bg.svg", Color.white);
-        face.type = Image.Type.Simple;
-        var left = Ring(go.transform, "Left", "ui/countdown/countdown_ring_fill.svg", Color.white);
-        var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
-        gone.fillClockwise = false;
-        timer.timer = new Image?[] { left, gone };
-        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
-            TextAlign.MiddleCenter, Language.LanguageManager.FontFor(FontType.Geuerrilla));
-        var shown = go.AddComponent<CountdownFace>();
-        shown.timer = timer;
-        shown.count = count;
-        shown.ring = left;
-        shown.normal = left.sprite;
-        shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
-        return timer;
-    }
-
-    static Image Ring(Transform parent, string name, string art, Color color)
-    {
-        var sprite = Sprite.Load(art);
-        var image = SceneKit.CreateImage(parent, name, Vector2.Zero, sprite?.size ?? new Vector2(240, 240), color, sprite);
-        image.raycastTarget = false;
-        if (sprite is not null) image.rectTransform.pivot = sprite.pivot;
-        image.rectTransform.anchoredPosition = Vector2.Zero;
-        image.type = Image.Type.Filled;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = name == "Gone" ? 0f : 1f;
-        return image;
     }
 
     // ------------------------------------------------------------------ the level's clips
