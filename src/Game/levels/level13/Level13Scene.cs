@@ -364,7 +364,7 @@ public static class Level13Scene
             .Active("Canvas/bcgIncrease", (0f, true))
             .Alpha("Canvas/bcgIncrease", (0f, 0f), (0.3f, 1f))
             .Active("DoorStretch/Doors", (0f, true))
-            .Scale("DoorStretch/Doors", (0f, 0f), (0.35f, 1f, Ease.BackOut))
+            .Scale("DoorStretch/Doors", (0f, 0.05f), (0.35f, 1f, Ease.BackOut))
             .Event(0.4f, "PlayAction", "playsound_swapdoors")
             .PositionX("DoorStretch/Doors/WhiteDoor", (0.4f, -430f), (0.8f, 430f, Ease.InOut), (1.2f, -430f, Ease.InOut))
             .PositionX("DoorStretch/Doors/BlackDoor", (0.4f, 430f), (0.8f, -430f, Ease.InOut), (1.2f, 430f, Ease.InOut))

@@ -104,7 +104,10 @@ public class Level13PlaythroughTests
         var fail = p.M.buttonsController.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => fail.isShown, 40f), "the monster never caught the thief");
         Assert.False(p.M.level_complete);
-        Assert.False(p.M.Canat!.b_enabled || p.M.Canat.enabled, "the rope still works after the last chance");
+        Assert.True(p.Thief.transform.position.X > Level13Scene.LastChanceX, "caught before the last chance");
+        Assert.False(p.M.Canat!.enabled, "the rope still works after the last chance");
+        p.Host.TapObject(p.Rope);
+        Assert.False(p.M.Canat.complete);
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == Lvl13 && Level13Manager.Instance is { b_resultshown: false }, 5f));
         Assert.Equal(13, Load.Settings.player.lastLevel);
     }
