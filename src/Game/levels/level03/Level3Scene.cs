@@ -191,23 +191,8 @@ public static class Level3Scene
     }
 
     /// <summary>The advice object the advice clip animates: the shared piece with this level's own caption.</summary>
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null)
-        {
-            Debug.LogError($"Level 3: no advice object at \"{WalkThroughAdvice.DefaultResourceName}\"");
-            return;
-        }
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, Level3Advice.Caption, AdviceCaptionId, FontType.Neucha, 56, SceneKit.Ink,
-            Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, Level3Advice.Caption, AdviceCaptionId);
 
     // ------------------------------------------------------------------ the clips
 

@@ -230,19 +230,8 @@ public static class Level6Scene
         return count;
     }
 
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null) return;
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        // Unseen until its clip fades it in.
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, AdviceCaption, "wta_lvl6", FontType.Neucha, 52, SceneKit.Ink, Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, AdviceCaption, "wta_lvl6", 52);
 
     /// <summary>"lvl_wtAdvice": the glove drags the middle big sheet to and fro under the caption.</summary>
     static AnimationClip AdviceClip()

@@ -178,23 +178,8 @@ public static class Level11Scene
 
     // ------------------------------------------------------------------ the advice
 
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null)
-        {
-            Debug.LogError($"Level 11: no advice object at \"{WalkThroughAdvice.DefaultResourceName}\"");
-            return;
-        }
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, AdviceCaption, AdviceCaptionId, FontType.Neucha, 56, SceneKit.Ink,
-            Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, AdviceCaption, AdviceCaptionId);
 
     /// <summary>"lvl_wtAdvice": the glove taps the first cloth, then the next, under the caption.</summary>
     static AnimationClip AdviceClip()
