@@ -4,6 +4,7 @@ using Game.Tests.Support;
 using Levels.Common;
 using Levels.Interfaces;
 using Levels.Lvl12;
+using Levels.Panels;
 using Levels.Lvl12.DropScene;
 using Levels.Lvl12.Prelevel;
 using Levels.Lvl12.ReverseScene;
@@ -119,7 +120,10 @@ public class Level12PlaythroughTests
         Assert.Same(p.M.prelevel_controller!.canvas ?? drop.canvas, drop.canvas);
         Assert.True(p.Host.RunUntil(() => !p.M.prelevel_controller, 1f), "the pre-level stayed");
         Assert.True(p.Host.RunUntil(() => drop.thief!.gameObject.activeSelf, 4f), "the thief never fell");
+        int falls = 0;
+        drop.thief!.AnimationState.Complete += e => { if (e.Animation.Name == "letit_vniz") falls++; };
         Assert.True(p.Host.RunUntil(() => drop.ReverseSceneReq is not null, 30f), "the reverse scene was never requested");
+        Assert.Equal(4, falls);
         Assert.Equal("money_love", drop.thief!.AnimationState.GetCurrent(0)!.Animation.Name);
 
         // The reverse scene: the HUD turns white at once; the monster's rise wins.
@@ -154,6 +158,50 @@ public class Level12PlaythroughTests
         Assert.True(p.Host.RunUntil(() => Level12Manager.Instance != first && Level12Manager.Instance, 5f), "level 12 did not reload");
         Assert.Equal(Lvl12, SceneManager.GetActiveScene().path);
         Assert.Equal(12, Load.Settings.player.lastLevel);
+    }
+
+    /// <summary>Drags in screen pixels, as parts of the gap to the chandelier, each a separate gesture.</summary>
+    [Theory]
+    [InlineData(new[] { -0.5f }, 0f)]          // to the left: nothing
+    [InlineData(new[] { 0.5f, -0.3f }, 0.5f)]   // right then back: the rightmost point stays
+    [InlineData(new[] { 0.3f }, 0.3f)]          // short: stays on the way...
+    [InlineData(new[] { 0.3f, 0.3f }, 0.6f)]    // ...and a second drag carries on from there
+    public void The_pit_only_goes_right_and_stays_where_a_short_drag_leaves_it(float[] parts, float expectedPart)
+    {
+        using var p = new Play();
+        p.UntilGuardArrived();
+        p.SwitchLightOn(0);
+        p.UntilPitFree();
+        float gap = p.PixelsToChandelier();
+        var start = p.Host.WorldToScreen(p.Pit.transform.position).X;
+        var first = p.M.main_anim!.IsPlaying(Level12Manager.DropClip);
+        if (parts.Length == 2 && parts[1] < 0f) p.DragPit(parts[0] * gap, parts[1] * gap);
+        else foreach (var part in parts) p.DragPit(part * gap);
+        float moved = p.Host.WorldToScreen(p.Pit.transform.position).X - start;
+        Assert.InRange(moved, expectedPart * gap - 3f, expectedPart * gap + 3f);
+        Assert.True(p.Pit.move_enable);
+        Assert.Equal(0, p.Pit.placedCount);
+        Assert.False(first || p.M.main_anim!.IsPlaying(Level12Manager.DropClip));
+    }
+
+    [Fact]
+    public void One_light_switch_works_once_and_the_help_then_opens_on_the_second_page()
+    {
+        using var p = new Play();
+        p.UntilGuardArrived();
+        var other = p.Host.ScreenPointOf(p.Pre.lighton_controllers[1]!.gameObject);
+        p.SwitchLightOn(0);
+        p.Host.Step(2);
+        // The other switch is gone with the first: tapping where it was changes nothing.
+        p.Host.Tap(other);
+        Assert.Equal(1, p.M.num_help);
+        Assert.True(p.Playing("THiefSurprise"));
+        Assert.Equal("surprise_chandelier_12 lvl", LevelManagerBase<Level12Manager>.CurrentAnimation(p.Pre.thief));
+
+        p.Host.TapButton(p.M.buttonsController!.help);
+        var help = p.M.buttonsController!.help_panel.panel!.GetComponentInChildren<HelpController>(true)!;
+        Assert.True(p.M.isPaused);
+        Assert.Same(help.datas[1].sprite, help.Sprite!.sprite);
     }
 
     [Fact]
