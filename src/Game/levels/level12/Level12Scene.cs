@@ -65,14 +65,14 @@ public static class Level12Scene
         controller.canvas = picture;
         manager.prelevel_controller = controller;
 
-        SpriteAt(pre.transform, "bcg", Art + "bg_room.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(pre.transform, "bcg", Art + "bg_room.svg", Vector3.Zero, BackOrder);
         // A glint on the far frame; it belongs to the room picture once the level runs.
-        var point = SpriteAt(picture, "point", "levels/level04/item_glow.svg", new Vector3(-750f, 160f, 0f), PointOrder);
+        var point = SceneKit.CreateSprite(picture, "point", "levels/level04/item_glow.svg", new Vector3(-750f, 160f, 0f), PointOrder);
         point.transform.localScale = new Vector3(0.45f, 0.45f, 1f);
         point.color = new Color(1f, 1f, 1f, 0.35f);
 
         // The chandelier swings from the ceiling; the thief hangs on it, unseen until the light comes on.
-        var chandelier = SpriteAt(pre.transform, "Chandelier", Art + "chandelier.svg", new Vector3(ChandelierX, CeilingY, 0f), ChandelierOrder);
+        var chandelier = SceneKit.CreateSprite(pre.transform, "Chandelier", Art + "chandelier.svg", new Vector3(ChandelierX, CeilingY, 0f), ChandelierOrder);
         var swing = chandelier.gameObject.AddComponent<ClipAnimation>();
         swing.clip = SwingAnimation();
         controller.chandelier_anim = swing;
@@ -85,7 +85,7 @@ public static class Level12Scene
         }
         controller.thief = thief;
 
-        var pit = SpriteAt(pre.transform, "Pit", Art + "pit.svg", new Vector3(PitStartX, FloorY - 20f, 0f), PitOrder);
+        var pit = SceneKit.CreateSprite(pre.transform, "Pit", Art + "pit.svg", new Vector3(PitStartX, FloorY - 20f, 0f), PitOrder);
         var pitBox = pit.gameObject.AddComponent<BoxCollider2D>();
         pitBox.isTrigger = true;
         pitBox.size = new Vector2(420f, 200f);
@@ -99,7 +99,7 @@ public static class Level12Scene
             gs.ScaleX = -1f; // he comes in from the right
             gs.animationName = PreLevelController.GuardRun;
         }
-        var cone = SpriteAt(guard.transform, "mask", "levels/level03/beam.svg", new Vector3(-70f, 250f, 0f), ConeOrder);
+        var cone = SceneKit.CreateSprite(guard.transform, "mask", "levels/level03/beam.svg", new Vector3(-70f, 250f, 0f), ConeOrder);
         cone.transform.localEulerAngles = new Vector3(0f, 0f, -62f);
         cone.transform.localScale = new Vector3(0.8f, 0.9f, 1f);
         cone.color = new Color(1f, 1f, 1f, 0.55f);
@@ -109,9 +109,9 @@ public static class Level12Scene
         var buttons = new ButtonController?[SwitchAt.Length];
         for (int i = 0; i < SwitchAt.Length; i++)
         {
-            var sw = SpriteAt(pre.transform, "LightSwitch" + i, "levels/level01/switch_off_dark.svg", SwitchAt[i], SwitchOrder);
+            var sw = SceneKit.CreateSprite(pre.transform, "LightSwitch" + i, "levels/level01/switch_off_dark.svg", SwitchAt[i], SwitchOrder);
             sw.transform.localScale = new Vector3(SwitchScale, SwitchScale, 1f);
-            var halo = SpriteAt(sw.transform, "Halo", "levels/level04/item_glow.svg", Vector3.Zero, SwitchOrder - 1);
+            var halo = SceneKit.CreateSprite(sw.transform, "Halo", "levels/level04/item_glow.svg", Vector3.Zero, SwitchOrder - 1);
             halo.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
             var box = sw.gameObject.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
@@ -121,7 +121,7 @@ public static class Level12Scene
         controller.lighton_controllers = buttons;
 
         // The light: a warm glow over the room, and the mask that shows the thief while it lasts.
-        var light = SpriteAt(pre.transform, "Light", "levels/level09/light_glow.svg", new Vector3(ChandelierX, 80f, 0f), LightOrder);
+        var light = SceneKit.CreateSprite(pre.transform, "Light", "levels/level09/light_glow.svg", new Vector3(ChandelierX, 80f, 0f), LightOrder);
         light.transform.localScale = new Vector3(1.2f, 1f, 1f);
         var mask = new GameObject("ThiefMask", light.transform).AddComponent<SpriteMask>();
         mask.sprite = Sprite.Load(Art + "light_mask.svg");
@@ -153,16 +153,6 @@ public static class Level12Scene
 
         level.SetActive(true);
         return manager;
-    }
-
-    internal static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 
     static void BuildAdvice(Transform canvas, WalkThroughAdvice advice)

@@ -45,8 +45,8 @@ public static class Level12Stages
         var go = new GameObject("dropscene", parent);
         go.SetActive(false);
         var c = go.AddComponent<DropSceneController>();
-        Level12Scene.SpriteAt(go.transform, "bcg", Art + "shaft.svg", Vector3.Zero, -100);
-        var streaks = Level12Scene.SpriteAt(go.transform, "Streaks", Art + "streaks.svg", Vector3.Zero, -90);
+        SceneKit.CreateSprite(go.transform, "bcg", Art + "shaft.svg", Vector3.Zero, -100);
+        var streaks = SceneKit.CreateSprite(go.transform, "Streaks", Art + "streaks.svg", Vector3.Zero, -90);
         var rush = streaks.gameObject.AddComponent<ClipAnimation>();
         rush.clip = new AnimationClip(StreakClip, WrapMode.Loop).PositionY("", (0f, -600f), (0.45f, 600f)).Length(0.45f);
 
@@ -83,14 +83,14 @@ public static class Level12Stages
         var go = new GameObject(DropSceneController.ReverseSceneName, parent);
         go.SetActive(false);
         var c = go.AddComponent<ReverseSceneController>();
-        Level12Scene.SpriteAt(go.transform, "bcg", Art + "bg_vault.svg", Vector3.Zero, -100);
+        SceneKit.CreateSprite(go.transform, "bcg", Art + "bg_vault.svg", Vector3.Zero, -100);
 
-        c.lamp = Level12Scene.SpriteAt(go.transform, "Lamp", "levels/level03/lamp.svg", new Vector3(LampX, 562f, 0f), 5);
+        c.lamp = SceneKit.CreateSprite(go.transform, "Lamp", "levels/level03/lamp.svg", new Vector3(LampX, 562f, 0f), 5);
 
         var monster = Characters.Place("Monster", go.transform, HeapAt + new Vector3(0f, 40f, 0f), 0.8f, MonsterRig.Data, -20, animation: null);
         monster.gameObject.SetActive(false);
         c.diamond_monster = monster;
-        Level12Scene.SpriteAt(go.transform, "Diamonds", Art + "diamonds.svg", HeapAt, -10);
+        SceneKit.CreateSprite(go.transform, "Diamonds", Art + "diamonds.svg", HeapAt, -10);
 
         var guard = Characters.CreateGuard(go.transform, new Vector3(GuardLandsAt.X, 900f, 0f), 1f, "Security", 0);
         c.security = guard;
