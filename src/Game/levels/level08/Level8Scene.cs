@@ -56,7 +56,7 @@ public static class Level8Scene
         manager.walkThroughAdvice = advice;
         new GameObject("InputControl", level.transform).AddComponent<InputControl>();
 
-        SpriteAt(level.transform, "Background", "levels/level01/bg_room_dark.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(level.transform, "Background", "levels/level01/bg_room_dark.svg", Vector3.Zero, BackOrder);
         BuildGround(level.transform);
         manager.vase = BuildVase(level.transform);
         manager.security = Characters.CreateGuard(level.transform, GuardFrom, 1f, "Security", GuardOrder);
@@ -103,8 +103,8 @@ public static class Level8Scene
     {
         var go = new GameObject("Vase", parent);
         go.transform.localPosition = new Vector3(PedestalX, PedestalTopY, 0f);
-        var picture = SpriteAt(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
-        var shards = SpriteAt(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
+        var picture = SceneKit.CreateSprite(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
+        var shards = SceneKit.CreateSprite(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
         shards.gameObject.SetActive(false);
         var body = go.AddComponent<Rigidbody2D>();
         body.gravityScale = VaseGravity;
@@ -124,7 +124,7 @@ public static class Level8Scene
             circle.radius = DetectorRadius;
             circle.isTrigger = true;
             circle.enabled = false;
-            var poof = SpriteAt(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
+            var poof = SceneKit.CreateSprite(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
             poof.transform.localScale = Vector3.Zero;
             poof.gameObject.SetActive(false);
             var det = d.AddComponent<VaseDetector>();
@@ -146,16 +146,6 @@ public static class Level8Scene
         vase.floorY = FloorY;
         go.SetActive(true);
         return vase;
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 
     // ------------------------------------------------------------------ the countdown

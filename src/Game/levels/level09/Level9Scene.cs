@@ -59,11 +59,11 @@ public static class Level9Scene
         manager.main_anim = anim;
         manager.main_eventer = level.AddComponent<AnimationEventer>();
 
-        SpriteAt(level.transform, "Background", Art + "bg_room.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(level.transform, "Background", Art + "bg_room.svg", Vector3.Zero, BackOrder);
         BuildRoomBounds(level.transform);
         BuildMoonbeam(level.transform);
 
-        var light = SpriteAt(level.transform, "Light", Art + "light_glow.svg", new Vector3(0f, 60f, 0f), GlowOrder).gameObject;
+        var light = SceneKit.CreateSprite(level.transform, "Light", Art + "light_glow.svg", new Vector3(0f, 60f, 0f), GlowOrder).gameObject;
         light.SetActive(false);
         manager.light = light;
 
@@ -122,7 +122,7 @@ public static class Level9Scene
     /// <summary>Moonlight from the window falls across the board: where it falls, the hidden tiles glint.</summary>
     static void BuildMoonbeam(Transform parent)
     {
-        var beam = SpriteAt(parent, "Moonbeam", Art + "moonbeam.svg", new Vector3(-330f, 130f, 0f), BeamOrder);
+        var beam = SceneKit.CreateSprite(parent, "Moonbeam", Art + "moonbeam.svg", new Vector3(-330f, 130f, 0f), BeamOrder);
         var mask = beam.gameObject.AddComponent<SpriteMask>();
         mask.sprite = Sprite.Load(Art + "moonbeam_mask.svg");
     }
@@ -136,7 +136,7 @@ public static class Level9Scene
         {
             char c = word[i];
             var (x, y, angle) = BoardAt[i];
-            var sr = SpriteAt(room, "Tile" + i + "_" + c, Art + "tile_" + c + ".svg", new Vector3(x, y, 0f), TileOrder + i);
+            var sr = SceneKit.CreateSprite(room, "Tile" + i + "_" + c, Art + "tile_" + c + ".svg", new Vector3(x, y, 0f), TileOrder + i);
             sr.maskInteraction = MaskMode.VisibleInsideMask;
             var go = sr.gameObject;
             go.transform.localEulerAngles = new Vector3(0f, 0f, angle);
@@ -154,16 +154,6 @@ public static class Level9Scene
             tiles[i] = tile;
         }
         return tiles;
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 
     // ------------------------------------------------------------------ the advice
