@@ -53,6 +53,7 @@ public static class GameContent
         Levels.Lvl9.Level9Manager.ResetStatics();
         Levels.Lvl6.Level6Manager.ResetStatics();
         Levels.Lvl5.Level5Manager.ResetStatics();
+        Levels.Lvl7.Level7Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
     }
 }
