@@ -50,6 +50,7 @@ public static class GameContent
         Levels.Lvl4.Level4Manager.ResetStatics();
         Levels.Lvl8.Level8Manager.ResetStatics();
         Levels.Lvl11.Level11Manager.ResetStatics();
+        Levels.Lvl12.Level12Manager.ResetStatics();
         Levels.Lvl9.Level9Manager.ResetStatics();
         Levels.Lvl6.Level6Manager.ResetStatics();
         Levels.Lvl5.Level5Manager.ResetStatics();

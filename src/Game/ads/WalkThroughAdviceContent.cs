@@ -28,6 +28,30 @@ public static class WalkThroughAdviceContent
 
     public static string DotPath(int i) => "trail/dot" + i.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Puts the advice object into a level's scene, for levels whose advice does not load it: named
+    /// "wtAdvice", unseen until its clip fades it in, with the level's own caption (hidden until the
+    /// clip shows it) under "bubble/{captionName}".
+    /// </summary>
+    public static GameObject? PlaceInScene(Transform parent, string captionName, string captionId, int fontSize = 56)
+    {
+        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
+        if (template is null)
+        {
+            Debug.LogError($"No advice object at \"{WalkThroughAdvice.DefaultResourceName}\"; the level starts without its advice.");
+            return null;
+        }
+        var go = Object.Instantiate(template, parent);
+        go.name = WalkThroughAdvice.AdviceObjectName;
+        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
+        var bubble = go.transform.Find("bubble");
+        if (bubble is null) return go;
+        var caption = SceneKit.CreateText(bubble, captionName, captionId, FontType.Neucha, fontSize, SceneKit.Ink,
+            Vector2.Zero, new Vector2(820, 110));
+        caption.gameObject.SetActive(false);
+        return go;
+    }
+
     static GameObject Build(Transform? parent)
     {
         var root = new GameObject(WalkThroughAdvice.AdviceObjectName, parent);

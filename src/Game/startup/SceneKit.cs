@@ -89,6 +89,17 @@ public static class SceneKit
         return rect;
     }
 
+    /// <summary>A sprite in the world at a local position under a parent, drawn at a sorting order; no art leaves it empty.</summary>
+    public static SpriteRenderer CreateSprite(Transform parent, string name, string? art, Vector3 localPosition, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = localPosition;
+        var sr = go.AddComponent<SpriteRenderer>();
+        if (art is not null) sr.sprite = Sprite.Load(art);
+        sr.sortingOrder = order;
+        return sr;
+    }
+
     public static Image CreateImage(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
     {
         var rect = CreateRect(parent, name, position, size);

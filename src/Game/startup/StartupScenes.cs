@@ -23,7 +23,7 @@ public static class StartupScenes
         Levels.Lvl9.Level9Scene.Register();
         Levels.Lvl10.Level10Content.Register();
         Levels.Lvl11.Level11Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(12), () => Build(new Title("", 12), dark: true, "Main_Not_7_13"));
+        Levels.Lvl12.Level12Content.Register();
         SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
         Levels.LvlEgg.EggScene.Register();
         SceneRegistry.Register(LvlManager.BlackRoomPath, Game.Story.RoomScenes.BuildBlack);

@@ -83,7 +83,7 @@ public static class Level1Scene
         advice.m_parent = adviceParent.transform;
         advice.main_anim = adviceAnim;
 
-        manager.timer = BuildCountdown(canvas.transform);
+        manager.timer = CountdownFace.Build(canvas.transform, CountdownSeconds);
         manager.shadeController = SceneKit.CreateShade(canvas);
         var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level01.svg"), "help_lvl1_0"));
         manager.buttonsController = Hud.Create(canvas, help);
@@ -109,16 +109,16 @@ public static class Level1Scene
     {
         var lit = new GameObject("Lit", parent);
         manager.DestroyOnStart = lit;
-        SpriteAt(lit.transform, "Background", Art + "bg_room_lit.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(lit.transform, "Background", Art + "bg_room_lit.svg", Vector3.Zero, BackOrder);
         for (int i = 0; i < Items.Length; i++)
         {
-            SpriteAt(lit.transform, "Spot" + i, Art + "spot_lit.svg", new Vector3(SpotX[i], SpotY, 0), SpotOrder);
-            SpriteAt(lit.transform, "Item_" + Items[i].tag, Art + "item_" + Items[i].art + "_lit.svg", new Vector3(SpotX[i], SpotY, 0), LitItemOrder);
+            SceneKit.CreateSprite(lit.transform, "Spot" + i, Art + "spot_lit.svg", new Vector3(SpotX[i], SpotY, 0), SpotOrder);
+            SceneKit.CreateSprite(lit.transform, "Item_" + Items[i].tag, Art + "item_" + Items[i].art + "_lit.svg", new Vector3(SpotX[i], SpotY, 0), LitItemOrder);
         }
-        var off = SpriteAt(lit.transform, "SwitchOff", Art + "switch_off_lit.svg", new Vector3(-930f, 2.5f, 0), BackOrder + 1);
+        var off = SceneKit.CreateSprite(lit.transform, "SwitchOff", Art + "switch_off_lit.svg", new Vector3(-930f, 2.5f, 0), BackOrder + 1);
         off.gameObject.SetActive(false);
         // The lights dying while the thief reaches for the switch.
-        var dim = SpriteAt(lit.transform, "Dim", null, Vector3.Zero, DimOrder);
+        var dim = SceneKit.CreateSprite(lit.transform, "Dim", null, Vector3.Zero, DimOrder);
         dim.sprite = Sprite.FromSvgText("lvl1/dim",
             "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1400\" viewBox=\"0 0 3000 1400\"><rect width=\"3000\" height=\"1400\" fill=\"#0E1020\"/></svg>");
         dim.color = Color.white.WithAlpha(0f);
@@ -131,7 +131,7 @@ public static class Level1Scene
         var dark = new GameObject("Dark", parent);
         dark.SetActive(false);
         manager.EnableOnStart = dark;
-        SpriteAt(dark.transform, "Background", Art + "bg_room_dark.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(dark.transform, "Background", Art + "bg_room_dark.svg", Vector3.Zero, BackOrder);
 
         // Spots and items share this parent: the drop compares their local positions.
         var room = new GameObject("Room", dark.transform).transform;
@@ -139,11 +139,11 @@ public static class Level1Scene
         var glows = new GameObject?[Items.Length];
         for (int i = 0; i < Items.Length; i++)
         {
-            var spot = SpriteAt(room, "Spot" + i, Art + "spot_dark.svg", new Vector3(SpotX[i], SpotY, 0), SpotOrder);
+            var spot = SceneKit.CreateSprite(room, "Spot" + i, Art + "spot_dark.svg", new Vector3(SpotX[i], SpotY, 0), SpotOrder);
             var pc = spot.gameObject.AddComponent<PlatformController>();
             pc.data.platformTag = Items[i].tag;
             spots[i] = pc;
-            var glow = SpriteAt(spot.transform, "Glow", Art + "spot_hover.svg", Vector3.Zero, GlowOrder);
+            var glow = SceneKit.CreateSprite(spot.transform, "Glow", Art + "spot_hover.svg", Vector3.Zero, GlowOrder);
             glow.gameObject.SetActive(false);
             glows[i] = glow.gameObject;
         }
@@ -157,7 +157,7 @@ public static class Level1Scene
         for (int i = 0; i < places.Length; i++) places[i] = new Vector3(PlaceX[i], PlaceBottomY + Lift, 0);
         manager.item_posititons = places;
 
-        var bulb = SpriteAt(dark.transform, "Bulb", "characters/extra/bulb.svg", new Vector3(ThiefAt.X + 10f, FloorY + 455f, 0), BulbOrder);
+        var bulb = SceneKit.CreateSprite(dark.transform, "Bulb", "characters/extra/bulb.svg", new Vector3(ThiefAt.X + 10f, FloorY + 455f, 0), BulbOrder);
         bulb.gameObject.SetActive(false);
     }
 
@@ -167,14 +167,14 @@ public static class Level1Scene
         go.transform.localScale = Vector3.Zero; // shown by its clip when it reappears
         // The clips move the body, not the object with the touch area, so the touch shape stays put.
         var body = new GameObject(Level1ItemClips.Body, go.transform).transform;
-        var picture = SpriteAt(body, "Picture", Art + "item_" + art + "_dark.svg", new Vector3(0, -Lift, 0), ItemOrder);
-        var glow = SpriteAt(body, "Glow", Art + "spot_hover.svg", new Vector3(0, -Lift, 0), GlowOnItemOrder);
+        var picture = SceneKit.CreateSprite(body, "Picture", Art + "item_" + art + "_dark.svg", new Vector3(0, -Lift, 0), ItemOrder);
+        var glow = SceneKit.CreateSprite(body, "Glow", Art + "spot_hover.svg", new Vector3(0, -Lift, 0), GlowOnItemOrder);
         glow.color = SceneKit.Success;
         glow.gameObject.SetActive(false);
         var shards = new GameObject("Shards", body).transform;
         for (int s = 1; s <= 4; s++)
-            SpriteAt(shards, "s" + s, Art + "shard_" + s + "_dark.svg", Vector3.Zero, ItemOrder + 1).gameObject.SetActive(false);
-        SpriteAt(body, "Pile", Art + "shards_pile_dark.svg", new Vector3(0, -Lift, 0), ItemOrder).gameObject.SetActive(false);
+            SceneKit.CreateSprite(shards, "s" + s, Art + "shard_" + s + "_dark.svg", Vector3.Zero, ItemOrder + 1).gameObject.SetActive(false);
+        SceneKit.CreateSprite(body, "Pile", Art + "shards_pile_dark.svg", new Vector3(0, -Lift, 0), ItemOrder).gameObject.SetActive(false);
 
         // The touch area: the item's body, a little generous.
         var box = go.AddComponent<BoxCollider2D>();
@@ -191,55 +191,6 @@ public static class Level1Scene
         item.picture = picture;
         item.touch = box;
         return item;
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
-    }
-
-    // ------------------------------------------------------------------ the countdown
-
-    static Game.Timer BuildCountdown(Transform canvas)
-    {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
-        var go = rect.gameObject;
-        go.SetActive(false);
-        var timer = go.AddComponent<Game.Timer>();
-        timer.max_time = CountdownSeconds;
-        var face = Ring(go.transform, "Face", "ui/countdown/countdown_ring_bg.svg", Color.white);
-        face.type = Image.Type.Simple;
-        var left = Ring(go.transform, "Left", "ui/countdown/countdown_ring_fill.svg", Color.white);
-        var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
-        gone.fillClockwise = false;
-        timer.timer = new Image?[] { left, gone };
-        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
-            TextAlign.MiddleCenter, Language.LanguageManager.FontFor(FontType.Geuerrilla));
-        var shown = go.AddComponent<CountdownFace>();
-        shown.timer = timer;
-        shown.count = count;
-        shown.ring = left;
-        shown.normal = left.sprite;
-        shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
-        return timer;
-    }
-
-    static Image Ring(Transform parent, string name, string art, Color color)
-    {
-        var sprite = Sprite.Load(art);
-        var image = SceneKit.CreateImage(parent, name, Vector2.Zero, sprite?.size ?? new Vector2(240, 240), color, sprite);
-        image.raycastTarget = false;
-        if (sprite is not null) image.rectTransform.pivot = sprite.pivot;
-        image.rectTransform.anchoredPosition = Vector2.Zero;
-        image.type = Image.Type.Filled;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = name == "Gone" ? 0f : 1f;
-        return image;
     }
 
     // ------------------------------------------------------------------ the level's clips

@@ -63,11 +63,11 @@ public static class Level3Scene
         var advice = level.AddComponent<WalkThroughAdvice>();
         var manager = level.AddComponent<Level3Manager>();
 
-        var bg = SpriteAt(level.transform, "Background", RoomArt + "bg_room_dark.svg", Vector3.Zero, BackOrder);
+        var bg = SceneKit.CreateSprite(level.transform, "Background", RoomArt + "bg_room_dark.svg", Vector3.Zero, BackOrder);
         level.AddComponent<WindowFix>().Background = bg.transform;
 
         // The switch by the door.
-        var sw = SpriteAt(level.transform, "Switcher", RoomArt + "switch_off_dark.svg", SwitchAt, SwitchOrder);
+        var sw = SceneKit.CreateSprite(level.transform, "Switcher", RoomArt + "switch_off_dark.svg", SwitchAt, SwitchOrder);
         var swBox = sw.gameObject.AddComponent<BoxCollider2D>();
         swBox.isTrigger = true;
         swBox.size = new Vector2(150f, 190f);
@@ -79,15 +79,15 @@ public static class Level3Scene
 
         // The light: the lit room over the dark one, and a beam under the lamp.
         var light = new GameObject("Light", level.transform);
-        SpriteAt(light.transform, "Room", RoomArt + "bg_room_lit.svg", Vector3.Zero, LitOrder);
+        SceneKit.CreateSprite(light.transform, "Room", RoomArt + "bg_room_lit.svg", Vector3.Zero, LitOrder);
         var lightAnim = light.AddComponent<ClipAnimation>();
         lightAnim.playAutomatically = false;
         lightAnim.clip = LightClip();
         manager.light = light.AddComponent<AnimationEventer>();
 
         // The escape window: closed until the thief leaves through it.
-        var closed = SpriteAt(level.transform, "WindowClosed", Art + "window_closed.svg", WindowAt, WindowOrder);
-        var open = SpriteAt(level.transform, "WindowOpen", Art + "window_open.svg", WindowAt, WindowOrder);
+        var closed = SceneKit.CreateSprite(level.transform, "WindowClosed", Art + "window_closed.svg", WindowAt, WindowOrder);
+        var open = SceneKit.CreateSprite(level.transform, "WindowOpen", Art + "window_open.svg", WindowAt, WindowOrder);
         open.gameObject.SetActive(false);
         manager.go_Escape = new GameObject?[] { open.gameObject, closed.gameObject };
 
@@ -105,13 +105,13 @@ public static class Level3Scene
         manager.idleGuard = guard;
 
         // The thread and the lamp: the lamp pivots at the thread's top.
-        var thread = SpriteAt(level.transform, "Thread", Art + "mount.svg", ThreadAt, LampOrder + 1);
+        var thread = SceneKit.CreateSprite(level.transform, "Thread", Art + "mount.svg", ThreadAt, LampOrder + 1);
         var lampGo = new GameObject("Lamp", level.transform);
         lampGo.transform.localPosition = ThreadAt;
-        var beam = SpriteAt(lampGo.transform, "Beam", Art + "beam.svg", new Vector3(0f, -520f, 0f), BeamOrder);
+        var beam = SceneKit.CreateSprite(lampGo.transform, "Beam", Art + "beam.svg", new Vector3(0f, -520f, 0f), BeamOrder);
         beam.gameObject.SetActive(false);
         light.AddComponent<LampBeam>().beam = beam.gameObject;
-        SpriteAt(lampGo.transform, "Shade", Art + "lamp.svg", Vector3.Zero, LampOrder);
+        SceneKit.CreateSprite(lampGo.transform, "Shade", Art + "lamp.svg", Vector3.Zero, LampOrder);
         var grab = lampGo.AddComponent<BoxCollider2D>();
         grab.isTrigger = true;
         grab.size = new Vector2(240f, 560f);
@@ -168,7 +168,7 @@ public static class Level3Scene
     static DetectActivator BuildDetector(Transform parent, int index)
     {
         float at = DetectorAngles[index];
-        var sr = SpriteAt(parent, "Detector" + index, Art + "detector_off.svg", OnArc(at, DetectorRadius), DetectorOrder);
+        var sr = SceneKit.CreateSprite(parent, "Detector" + index, Art + "detector_off.svg", OnArc(at, DetectorRadius), DetectorOrder);
         var go = sr.gameObject;
         var box = go.AddComponent<CircleCollider2D>();
         box.isTrigger = true;
@@ -191,23 +191,8 @@ public static class Level3Scene
     }
 
     /// <summary>The advice object the advice clip animates: the shared piece with this level's own caption.</summary>
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null)
-        {
-            Debug.LogError($"Level 3: no advice object at \"{WalkThroughAdvice.DefaultResourceName}\"");
-            return;
-        }
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, Level3Advice.Caption, AdviceCaptionId, FontType.Neucha, 56, SceneKit.Ink,
-            Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, Level3Advice.Caption, AdviceCaptionId);
 
     // ------------------------------------------------------------------ the clips
 
@@ -229,14 +214,4 @@ public static class Level3Scene
             .Event(0.5f, "PlayAction", Level3Manager.SecuritySurpriseEvent)
             .Event(1.1f, "PlayAction", Level3Manager.HideThiefEvent)
             .Length(1.2f);
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
-    }
 }

@@ -64,19 +64,19 @@ public static class Level4Scene
         var manager = level.AddComponent<Level4Manager>();
         manager.thief_drop = eventer;
 
-        SpriteAt(level.transform, "Background", Art + "bg_hall.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(level.transform, "Background", Art + "bg_hall.svg", Vector3.Zero, BackOrder);
 
         var items = new ItemController?[Items.Length];
         var btns = new Button?[Items.Length];
         for (int i = 0; i < Items.Length; i++)
         {
-            SpriteAt(level.transform, "Pedestal" + i, Art + "pedestal.svg", new Vector3(ItemX[i], PedestalTop, 0), PedestalOrder);
+            SceneKit.CreateSprite(level.transform, "Pedestal" + i, Art + "pedestal.svg", new Vector3(ItemX[i], PedestalTop, 0), PedestalOrder);
             items[i] = BuildItem(level.transform, i);
             btns[i] = items[i]!.handler;
         }
         manager.item_controllers = items;
         manager.btns = btns;
-        SpriteAt(level.transform, "ThiefPedestal", Art + "pedestal.svg", ThiefOnPedestal, PedestalOrder);
+        SceneKit.CreateSprite(level.transform, "ThiefPedestal", Art + "pedestal.svg", ThiefOnPedestal, PedestalOrder);
 
         var thief = Characters.CreateThief(level.transform, ThiefOnPedestal, 0.9f, "Thief", CharacterOrder);
         manager.thief = thief;
@@ -130,16 +130,16 @@ public static class Level4Scene
         go.transform.localPosition = new Vector3(ItemX[index], PedestalTop, 0);
         // The fall moves the body; the touch area on the object stays put.
         var body = new GameObject(Level4ItemClips.Body, go.transform).transform;
-        var hover = SpriteAt(body, "Hover", Art + "item_hover.svg", new Vector3(0, 110, 0), GlowOrder);
+        var hover = SceneKit.CreateSprite(body, "Hover", Art + "item_hover.svg", new Vector3(0, 110, 0), GlowOrder);
         hover.gameObject.SetActive(false);
-        var picture = SpriteAt(body, "Picture", art, Vector3.Zero, ItemOrder);
+        var picture = SceneKit.CreateSprite(body, "Picture", art, Vector3.Zero, ItemOrder);
         // The light of a tapped exhibit goes with its picture when it shatters.
-        var glow = SpriteAt(picture.transform, "Glow", Art + "item_glow.svg", new Vector3(0, 110, 0), GlowOrder + 1);
+        var glow = SceneKit.CreateSprite(picture.transform, "Glow", Art + "item_glow.svg", new Vector3(0, 110, 0), GlowOrder + 1);
         glow.gameObject.SetActive(false);
         var shards = new GameObject("Shards", body).transform;
         for (int s = 1; s <= 4; s++)
-            SpriteAt(shards, "s" + s, Lvl1Art + "shard_" + s + "_dark.svg", Vector3.Zero, ItemOrder + 1).gameObject.SetActive(false);
-        SpriteAt(body, "Pile", Lvl1Art + "shards_pile_dark.svg", Vector3.Zero, ItemOrder).gameObject.SetActive(false);
+            SceneKit.CreateSprite(shards, "s" + s, Lvl1Art + "shard_" + s + "_dark.svg", Vector3.Zero, ItemOrder + 1).gameObject.SetActive(false);
+        SceneKit.CreateSprite(body, "Pile", Lvl1Art + "shards_pile_dark.svg", Vector3.Zero, ItemOrder).gameObject.SetActive(false);
 
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
@@ -167,31 +167,15 @@ public static class Level4Scene
     /// <summary>The guard's thought: the crown, which he is worried about.</summary>
     static void BuildBubble(Transform parent)
     {
-        var bubble = SpriteAt(parent, "Bubble", Art + "thought_bubble.svg", BubbleAt, BubbleOrder);
+        var bubble = SceneKit.CreateSprite(parent, "Bubble", Art + "thought_bubble.svg", BubbleAt, BubbleOrder);
         bubble.gameObject.SetActive(false);
-        var crown = SpriteAt(bubble.transform, "Thought", Lvl1Art + "item_crown_dark.svg", new Vector3(0, -75, 0), BubbleOrder + 1);
+        var crown = SceneKit.CreateSprite(bubble.transform, "Thought", Lvl1Art + "item_crown_dark.svg", new Vector3(0, -75, 0), BubbleOrder + 1);
         crown.transform.localScale = new Vector3(0.75f, 0.75f, 1f);
     }
 
     /// <summary>The advice object the advice clip animates: the shared piece with this level's own caption.</summary>
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null)
-        {
-            Debug.LogError($"Level 4: no advice object at \"{WalkThroughAdvice.DefaultResourceName}\"");
-            return;
-        }
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, Level4Advice.Caption, AdviceCaptionId, FontType.Neucha, 56, SceneKit.Ink,
-            Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-        // Hidden until the advice plays.
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, Level4Advice.Caption, AdviceCaptionId);
 
     // ------------------------------------------------------------------ the clips
 
@@ -240,15 +224,5 @@ public static class Level4Scene
     static void Zoom(GameObject go, float size)
     {
         if (go.GetComponent<Camera>() is { } cam) cam.orthographicSize = size;
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 }

@@ -58,7 +58,7 @@ public static class Level5Scene
         var advice = level.AddComponent<WalkThroughAdvice>();
 
         var room = new GameObject(RoomName, level.transform).transform;
-        SpriteAt(room, "Background", Art + "bg_room.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(room, "Background", Art + "bg_room.svg", Vector3.Zero, BackOrder);
 
         int n = SlotX.Length;
         var doors = new DoorController?[n];
@@ -116,10 +116,10 @@ public static class Level5Scene
     {
         var go = new GameObject(name, room);
         go.transform.localPosition = new Vector3(SlotX[slot - 1], FloorY, 0f);
-        var glow = SpriteAt(go.transform, "Glow", Art + "door_glow.svg", Vector3.Zero, GlowOrder).gameObject;
+        var glow = SceneKit.CreateSprite(go.transform, "Glow", Art + "door_glow.svg", Vector3.Zero, GlowOrder).gameObject;
         glow.SetActive(false);
-        var closed = SpriteAt(go.transform, "Closed", Art + "door.svg", Vector3.Zero, DoorOrder);
-        var open = SpriteAt(go.transform, "door_light", Art + "door_open.svg", Vector3.Zero, OpenOrder).gameObject;
+        var closed = SceneKit.CreateSprite(go.transform, "Closed", Art + "door.svg", Vector3.Zero, DoorOrder);
+        var open = SceneKit.CreateSprite(go.transform, "door_light", Art + "door_open.svg", Vector3.Zero, OpenOrder).gameObject;
         open.SetActive(false);
 
         var box = go.AddComponent<BoxCollider2D>();
@@ -201,15 +201,5 @@ public static class Level5Scene
     static void SetGroupAlpha(GameObject o, float v)
     {
         if (o.GetComponent<CanvasGroup>() is { } group) group.alpha = v;
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 }

@@ -107,11 +107,11 @@ public static class Level6Scene
     static GameObject BuildOpening(Transform parent, Level6Manager manager)
     {
         var opening = new GameObject("Opening", parent);
-        SpriteAt(opening.transform, "Background", Art + "bg_hall.svg", Vector3.Zero, -100);
+        SceneKit.CreateSprite(opening.transform, "Background", Art + "bg_hall.svg", Vector3.Zero, -100);
         var door = new GameObject("Door", opening.transform);
         door.transform.localPosition = DoorAt;
-        SpriteAt(door.transform, "open", Art + "door_open.svg", Vector3.Zero, -10).gameObject.SetActive(false);
-        SpriteAt(door.transform, "closed", Art + "door_closed.svg", Vector3.Zero, 30);
+        SceneKit.CreateSprite(door.transform, "open", Art + "door_open.svg", Vector3.Zero, -10).gameObject.SetActive(false);
+        SceneKit.CreateSprite(door.transform, "closed", Art + "door_closed.svg", Vector3.Zero, 30);
 
         // The thief who hides: he runs in here, then moves into the store room.
         var thief = Characters.CreateThief(opening.transform, new Vector3(RunFrom, FloorY, 0), ThiefScale, "Thief", ThiefOrder);
@@ -164,7 +164,7 @@ public static class Level6Scene
     {
         var search = new GameObject("Search", parent);
         search.SetActive(false);
-        SpriteAt(search.transform, "Background", Art + "bg_store.svg", Vector3.Zero, -100);
+        SceneKit.CreateSprite(search.transform, "Background", Art + "bg_store.svg", Vector3.Zero, -100);
 
         // The sheets sit three levels under the search view: the thief is moved to that view.
         var stage = new GameObject("Stage", search.transform);
@@ -230,19 +230,8 @@ public static class Level6Scene
         return count;
     }
 
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null) return;
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        // Unseen until its clip fades it in.
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, AdviceCaption, "wta_lvl6", FontType.Neucha, 52, SceneKit.Ink, Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, AdviceCaption, "wta_lvl6", 52);
 
     /// <summary>"lvl_wtAdvice": the glove drags the middle big sheet to and fro under the caption.</summary>
     static AnimationClip AdviceClip()
@@ -287,15 +276,5 @@ public static class Level6Scene
             .Event(atDoor - 0.1f, "PlayAction", "change smile")
             .Event(shut + 0.05f, "PlayAction", "start scene")
             .Length(shut + 0.1f);
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 }

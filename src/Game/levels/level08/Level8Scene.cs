@@ -56,7 +56,7 @@ public static class Level8Scene
         manager.walkThroughAdvice = advice;
         new GameObject("InputControl", level.transform).AddComponent<InputControl>();
 
-        SpriteAt(level.transform, "Background", "levels/level01/bg_room_dark.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(level.transform, "Background", "levels/level01/bg_room_dark.svg", Vector3.Zero, BackOrder);
         BuildGround(level.transform);
         manager.vase = BuildVase(level.transform);
         manager.security = Characters.CreateGuard(level.transform, GuardFrom, 1f, "Security", GuardOrder);
@@ -103,8 +103,8 @@ public static class Level8Scene
     {
         var go = new GameObject("Vase", parent);
         go.transform.localPosition = new Vector3(PedestalX, PedestalTopY, 0f);
-        var picture = SpriteAt(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
-        var shards = SpriteAt(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
+        var picture = SceneKit.CreateSprite(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
+        var shards = SceneKit.CreateSprite(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
         shards.gameObject.SetActive(false);
         var body = go.AddComponent<Rigidbody2D>();
         body.gravityScale = VaseGravity;
@@ -124,7 +124,7 @@ public static class Level8Scene
             circle.radius = DetectorRadius;
             circle.isTrigger = true;
             circle.enabled = false;
-            var poof = SpriteAt(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
+            var poof = SceneKit.CreateSprite(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
             poof.transform.localScale = Vector3.Zero;
             poof.gameObject.SetActive(false);
             var det = d.AddComponent<VaseDetector>();
@@ -148,57 +148,16 @@ public static class Level8Scene
         return vase;
     }
 
-    static SpriteRenderer SpriteAt(Transform parent, string name, string art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
-    }
-
     // ------------------------------------------------------------------ the countdown
 
     static Game.Timer BuildCountdown(Transform canvas)
     {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
-        var go = rect.gameObject;
-        go.SetActive(false);
-        var timer = go.AddComponent<Game.Timer>();
-        timer.max_time = CountdownSeconds;
-        var face = Ring(go.transform, "Face", "ui/countdown/countdown_ring_bg.svg", Color.white);
-        face.type = Image.Type.Simple;
-        var left = Ring(go.transform, "Left", "ui/countdown/countdown_ring_fill.svg", Color.white);
-        var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
-        gone.fillClockwise = false;
-        timer.timer = new Image?[] { left, gone };
-        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
-            TextAlign.MiddleCenter, LanguageManager.FontFor(FontType.Geuerrilla));
-        var shown = go.AddComponent<Levels.Lvl1.CountdownFace>();
-        shown.timer = timer;
-        shown.count = count;
-        shown.ring = left;
-        shown.normal = left.sprite;
-        shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
+        var timer = CountdownFace.Build(canvas, CountdownSeconds);
         // How to tilt without a phone, shown while the countdown runs.
-        var keys = SceneKit.CreateText(go.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
+        var keys = SceneKit.CreateText(timer.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
             new Vector2(0, -150), new Vector2(900, 60));
         keys.raycastTarget = false;
         return timer;
-    }
-
-    static Image Ring(Transform parent, string name, string art, Color color)
-    {
-        var sprite = Sprite.Load(art);
-        var image = SceneKit.CreateImage(parent, name, Vector2.Zero, sprite?.size ?? new Vector2(240, 240), color, sprite);
-        image.raycastTarget = false;
-        if (sprite is not null) image.rectTransform.pivot = sprite.pivot;
-        image.rectTransform.anchoredPosition = Vector2.Zero;
-        image.type = Image.Type.Filled;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = name == "Gone" ? 0f : 1f;
-        return image;
     }
 
     // ------------------------------------------------------------------ the clips

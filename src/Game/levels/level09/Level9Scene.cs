@@ -59,11 +59,11 @@ public static class Level9Scene
         manager.main_anim = anim;
         manager.main_eventer = level.AddComponent<AnimationEventer>();
 
-        SpriteAt(level.transform, "Background", Art + "bg_room.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(level.transform, "Background", Art + "bg_room.svg", Vector3.Zero, BackOrder);
         BuildRoomBounds(level.transform);
         BuildMoonbeam(level.transform);
 
-        var light = SpriteAt(level.transform, "Light", Art + "light_glow.svg", new Vector3(0f, 60f, 0f), GlowOrder).gameObject;
+        var light = SceneKit.CreateSprite(level.transform, "Light", Art + "light_glow.svg", new Vector3(0f, 60f, 0f), GlowOrder).gameObject;
         light.SetActive(false);
         manager.light = light;
 
@@ -88,7 +88,7 @@ public static class Level9Scene
         measurer._fix = ScreenSize.FixComponent.Height;
         BuildAdvice(canvas.transform, advice);
 
-        manager.timer = BuildCountdown(canvas.transform);
+        manager.timer = CountdownFace.Build(canvas.transform, CountdownSeconds);
         manager.shadeController = SceneKit.CreateShade(canvas);
         var help = Hud.HelpPanel(HelpKey,
             new HelpData(Sprite.Load(Art + "help0.svg"), "help_lvl9_0"),
@@ -122,7 +122,7 @@ public static class Level9Scene
     /// <summary>Moonlight from the window falls across the board: where it falls, the hidden tiles glint.</summary>
     static void BuildMoonbeam(Transform parent)
     {
-        var beam = SpriteAt(parent, "Moonbeam", Art + "moonbeam.svg", new Vector3(-330f, 130f, 0f), BeamOrder);
+        var beam = SceneKit.CreateSprite(parent, "Moonbeam", Art + "moonbeam.svg", new Vector3(-330f, 130f, 0f), BeamOrder);
         var mask = beam.gameObject.AddComponent<SpriteMask>();
         mask.sprite = Sprite.Load(Art + "moonbeam_mask.svg");
     }
@@ -136,7 +136,7 @@ public static class Level9Scene
         {
             char c = word[i];
             var (x, y, angle) = BoardAt[i];
-            var sr = SpriteAt(room, "Tile" + i + "_" + c, Art + "tile_" + c + ".svg", new Vector3(x, y, 0f), TileOrder + i);
+            var sr = SceneKit.CreateSprite(room, "Tile" + i + "_" + c, Art + "tile_" + c + ".svg", new Vector3(x, y, 0f), TileOrder + i);
             sr.maskInteraction = MaskMode.VisibleInsideMask;
             var go = sr.gameObject;
             go.transform.localEulerAngles = new Vector3(0f, 0f, angle);
@@ -154,16 +154,6 @@ public static class Level9Scene
             tiles[i] = tile;
         }
         return tiles;
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 
     // ------------------------------------------------------------------ the advice
@@ -185,46 +175,6 @@ public static class Level9Scene
             piece.name = WalkThroughAdvice.AdviceObjectName;
             if (piece.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
         }
-    }
-
-    // ------------------------------------------------------------------ the countdown
-
-    static Game.Timer BuildCountdown(Transform canvas)
-    {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
-        var go = rect.gameObject;
-        go.SetActive(false);
-        var timer = go.AddComponent<Game.Timer>();
-        timer.max_time = CountdownSeconds;
-        var face = Ring(go.transform, "Face", "ui/countdown/countdown_ring_bg.svg", Color.white);
-        face.type = Image.Type.Simple;
-        var left = Ring(go.transform, "Left", "ui/countdown/countdown_ring_fill.svg", Color.white);
-        var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
-        gone.fillClockwise = false;
-        timer.timer = new Image?[] { left, gone };
-        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
-            TextAlign.MiddleCenter, LanguageManager.FontFor(FontType.Geuerrilla));
-        // The same face as the first level's countdown: seconds in the middle, red at the end.
-        var shown = go.AddComponent<Levels.Lvl1.CountdownFace>();
-        shown.timer = timer;
-        shown.count = count;
-        shown.ring = left;
-        shown.normal = left.sprite;
-        shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
-        return timer;
-    }
-
-    static Image Ring(Transform parent, string name, string art, Color color)
-    {
-        var sprite = Sprite.Load(art);
-        var image = SceneKit.CreateImage(parent, name, Vector2.Zero, sprite?.size ?? new Vector2(240, 240), color, sprite);
-        image.raycastTarget = false;
-        if (sprite is not null) image.rectTransform.pivot = sprite.pivot;
-        image.rectTransform.anchoredPosition = Vector2.Zero;
-        image.type = Image.Type.Filled;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = name == "Gone" ? 0f : 1f;
-        return image;
     }
 
     // ------------------------------------------------------------------ the end clips

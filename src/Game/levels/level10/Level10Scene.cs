@@ -80,8 +80,8 @@ public static class Level10Scene
 
     static void BuildRoom(Transform parent, Level10Manager manager)
     {
-        SpriteAt(parent, "Background", Art + "bg_gallery.svg", Vector3.Zero, -100);
-        SpriteAt(parent, "Stand", Art + "stand.svg", new Vector3(0f, FloorY, 0f), -20);
+        SceneKit.CreateSprite(parent, "Background", Art + "bg_gallery.svg", Vector3.Zero, -100);
+        SceneKit.CreateSprite(parent, "Stand", Art + "stand.svg", new Vector3(0f, FloorY, 0f), -20);
 
         var guard = Characters.CreateGuard(parent, new Vector3(GuardFrom, FloorY, 0), 1f, "Security", 2);
         if (guard.Skel is { } run) run.animationName = "run";
@@ -92,7 +92,7 @@ public static class Level10Scene
         if (thief.Skel is { } sa) sa.ScaleX = -1f; // faces the guard
         manager.thief = thief;
 
-        var crown = SpriteAt(parent, "Crown", Art + "crown.svg", Vector3.Lerp(SecurityWin, ThiefWin, 0.5f), 10);
+        var crown = SceneKit.CreateSprite(parent, "Crown", Art + "crown.svg", Vector3.Lerp(SecurityWin, ThiefWin, 0.5f), 10);
         manager.transform_crown = crown.transform;
         manager.security_win = SecurityWin;
         manager.thief_win = ThiefWin;
@@ -101,7 +101,7 @@ public static class Level10Scene
 
         // The thief who runs off with the crown over his head: shown when the standing one goes.
         var lose = Characters.Place("ThiefLose", parent, new Vector3(ThiefX, FloorY, 0), 1f, ThiefRig.Data, 3, "run", true);
-        SpriteAt(lose.transform, "Crown", Art + "crown.svg", new Vector3(10f, 420f, 0f), 4);
+        SceneKit.CreateSprite(lose.transform, "Crown", Art + "crown.svg", new Vector3(10f, 420f, 0f), 4);
         lose.gameObject.SetActive(false);
         manager.thief_lose = lose;
     }
@@ -109,7 +109,7 @@ public static class Level10Scene
     /// <summary>A cord from the crown to a hand: what each of them pulls on.</summary>
     static void Cord(Transform parent, string name, Transform crown, SkeletonAnimation? holder)
     {
-        var line = SpriteAt(parent, name, Art + "cord.svg", crown.localPosition, 1);
+        var line = SceneKit.CreateSprite(parent, name, Art + "cord.svg", crown.localPosition, 1);
         var tether = line.gameObject.AddComponent<Tether>();
         tether.from = crown;
         tether.holder = holder;
@@ -146,18 +146,8 @@ public static class Level10Scene
 
     // ------------------------------------------------------------------ the advice
 
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null) return;
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, AdviceCaption, "wta_lvl10", FontType.Neucha, 52, SceneKit.Ink, Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, AdviceCaption, "wta_lvl10", 52);
 
     /// <summary>"lvl_wtAdvice": the glove taps the crown again and again under the caption.</summary>
     static AnimationClip AdviceClip()
@@ -222,15 +212,5 @@ public static class Level10Scene
             .Event(swap, "PlayAction", "thief destroy")
             .Event(dash + 0.1f, "PlayAction", "show fail animation")
             .Length(gone);
-    }
-
-    static SpriteRenderer SpriteAt(Transform parent, string name, string art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
     }
 }

@@ -70,10 +70,10 @@ public static class Level11Scene
         manager.main_eventer = eventer;
         manager.walkThroughAdvice = advice;
 
-        SpriteAt(level.transform, "Background", Lvl4Art + "bg_hall.svg", Vector3.Zero, BackOrder);
+        SceneKit.CreateSprite(level.transform, "Background", Lvl4Art + "bg_hall.svg", Vector3.Zero, BackOrder);
 
         // The stone elephant on its plinth.
-        SpriteAt(level.transform, "Plinth", Art + "plinth.svg", ElephantAt, ElephantOrder - 1);
+        SceneKit.CreateSprite(level.transform, "Plinth", Art + "plinth.svg", ElephantAt, ElephantOrder - 1);
         manager.skel_el = Characters.Place("Elephant", level.transform, ElephantAt, ElephantScale, ElephantRig.Data,
             ElephantOrder, animation: null);
 
@@ -87,12 +87,12 @@ public static class Level11Scene
         var spots = new PlatformController?[Items.Length];
         for (int i = 0; i < Items.Length; i++)
         {
-            var ped = SpriteAt(room, "Pedestal" + i, Lvl4Art + "pedestal.svg", new Vector3(PedestalX[i], PedestalTop, 0f), PedestalOrder);
+            var ped = SceneKit.CreateSprite(room, "Pedestal" + i, Lvl4Art + "pedestal.svg", new Vector3(PedestalX[i], PedestalTop, 0f), PedestalOrder);
             var pc = ped.gameObject.AddComponent<PlatformController>();
             pc.data.platformTag = Items[i].tag;
             spots[i] = pc;
             // The outline of the exhibit that belongs here.
-            var outline = SpriteAt(ped.transform, "Outline", Lvl1Art + "item_" + Items[i].art + "_dark.svg", Vector3.Zero, OutlineOrder);
+            var outline = SceneKit.CreateSprite(ped.transform, "Outline", Lvl1Art + "item_" + Items[i].art + "_dark.svg", Vector3.Zero, OutlineOrder);
             outline.transform.localScale = new Vector3(ItemScale, ItemScale, 1f);
             outline.color = new Color(0.6f, 0.66f, 0.95f, 0.42f);
         }
@@ -119,7 +119,7 @@ public static class Level11Scene
         advice.main_anim = adviceAnim;
         BuildAdviceObject(adviceParent.transform);
 
-        manager.timer = BuildCountdown(canvas.transform);
+        manager.timer = CountdownFace.Build(canvas.transform, CountdownSeconds);
         manager.shadeController = SceneKit.CreateShade(canvas);
         var help = Hud.HelpPanel(HelpKey,
             new HelpData(Sprite.Load("help/level11_0.svg"), "help_lvl11_0"),
@@ -143,7 +143,7 @@ public static class Level11Scene
         var (tag, art) = Items[i];
         var go = new GameObject("Item_" + tag, room) { tag = tag };
         go.transform.localPosition = ItemAt[i];
-        var picture = SpriteAt(go.transform, "Picture", Lvl1Art + "item_" + art + "_dark.svg", Vector3.Zero, ItemOrder);
+        var picture = SceneKit.CreateSprite(go.transform, "Picture", Lvl1Art + "item_" + art + "_dark.svg", Vector3.Zero, ItemOrder);
         picture.transform.localScale = new Vector3(ItemScale, ItemScale, 1f);
         picture.maskInteraction = MaskMode.VisibleOutsideMask;
 
@@ -151,7 +151,7 @@ public static class Level11Scene
         var mask = cover.AddComponent<SpriteMask>();
         mask.sprite = Sprite.Load(Art + "cover_mask.svg");
         cover.transform.localScale = new Vector3(ItemScale, ItemScale, 1f);
-        SpriteAt(cover.transform, "Cloth", Art + "cover.svg", Vector3.Zero, CoverOrder);
+        SceneKit.CreateSprite(cover.transform, "Cloth", Art + "cover.svg", Vector3.Zero, CoverOrder);
 
         var touch = go.AddComponent<CircleCollider2D>();
         touch.isTrigger = true;
@@ -166,35 +166,10 @@ public static class Level11Scene
         return item;
     }
 
-    static SpriteRenderer SpriteAt(Transform parent, string name, string? art, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        if (art is not null) sr.sprite = Sprite.Load(art);
-        sr.sortingOrder = order;
-        return sr;
-    }
-
     // ------------------------------------------------------------------ the advice
 
-    static void BuildAdviceObject(Transform parent)
-    {
-        var template = Resources.Load<Template>(WalkThroughAdvice.DefaultResourceName);
-        if (template is null)
-        {
-            Debug.LogError($"Level 11: no advice object at \"{WalkThroughAdvice.DefaultResourceName}\"");
-            return;
-        }
-        var go = Object.Instantiate(template, parent);
-        go.name = WalkThroughAdvice.AdviceObjectName;
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
-        var bubble = go.transform.Find("bubble");
-        if (bubble is null) return;
-        var caption = SceneKit.CreateText(bubble, AdviceCaption, AdviceCaptionId, FontType.Neucha, 56, SceneKit.Ink,
-            Vector2.Zero, new Vector2(820, 110));
-        caption.gameObject.SetActive(false);
-    }
+    static void BuildAdviceObject(Transform parent) =>
+        WalkThroughAdviceContent.PlaceInScene(parent, AdviceCaption, AdviceCaptionId);
 
     /// <summary>"lvl_wtAdvice": the glove taps the first cloth, then the next, under the caption.</summary>
     static AnimationClip AdviceClip()
@@ -223,45 +198,6 @@ public static class Level11Scene
     static void SetAlpha(GameObject go, float alpha)
     {
         if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
-    }
-
-    // ------------------------------------------------------------------ the countdown
-
-    static Game.Timer BuildCountdown(Transform canvas)
-    {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
-        var go = rect.gameObject;
-        go.SetActive(false);
-        var timer = go.AddComponent<Game.Timer>();
-        timer.max_time = CountdownSeconds;
-        var face = Ring(go.transform, "Face", "ui/countdown/countdown_ring_bg.svg", Color.white);
-        face.type = Image.Type.Simple;
-        var left = Ring(go.transform, "Left", "ui/countdown/countdown_ring_fill.svg", Color.white);
-        var gone = Ring(go.transform, "Gone", "ui/countdown/countdown_ring_fill.svg", SceneKit.Night.WithAlpha(0.55f));
-        gone.fillClockwise = false;
-        timer.timer = new Image?[] { left, gone };
-        var count = SceneKit.CreatePlainText(go.transform, "Count", "", 62, SceneKit.Ink, new Vector2(0, -6), new Vector2(110, 90),
-            TextAlign.MiddleCenter, LanguageManager.FontFor(FontType.Geuerrilla));
-        var shown = go.AddComponent<Levels.Lvl1.CountdownFace>();
-        shown.timer = timer;
-        shown.count = count;
-        shown.ring = left;
-        shown.normal = left.sprite;
-        shown.danger = Sprite.Load("ui/countdown/countdown_ring_fill_danger.svg");
-        return timer;
-    }
-
-    static Image Ring(Transform parent, string name, string art, Color color)
-    {
-        var sprite = Sprite.Load(art);
-        var image = SceneKit.CreateImage(parent, name, Vector2.Zero, sprite?.size ?? new Vector2(240, 240), color, sprite);
-        image.raycastTarget = false;
-        if (sprite is not null) image.rectTransform.pivot = sprite.pivot;
-        image.rectTransform.anchoredPosition = Vector2.Zero;
-        image.type = Image.Type.Filled;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = name == "Gone" ? 0f : 1f;
-        return image;
     }
 
     // ------------------------------------------------------------------ the level's clips
