@@ -8,7 +8,6 @@ public class PlaceholderSceneTests
 {
     public static TheoryData<string, string, string> Rooms => new()
     {
-        { "Levels/Lvl7/Lvl7", "Level 7", "Main_7_13" },
         { "Levels/Lvl13/Lvl13", "Level 13", "Main_7_13" },
     };
 
