@@ -192,7 +192,7 @@ public static class Level7Scene
         var obstacles = new ObstacleController?[6];
 
         // 0 Anubis: his staff sweeps the floor.
-        obstacles[0] = TimedTrap(corridor, "Anubis", 1, AnubisX, "trapAnubis", Art + "anubis.svg", new Vector3(120f, FloorY + 300f, 0),
+        obstacles[0] = TimedTrap(corridor, "Anubis", 1, AnubisX, "trapAnubis", Art + "anubis.svg", new Vector3(120f, 300f, 0),
             Art + "staff.svg", new Vector2(320f, 40f), up: new Vector3(-40f, 580f, 0), down: new Vector3(-40f, 60f, 0),
             upAngle: 80f, downAngle: 0f, out traps[0]);
         Arm(traps[0]!, load: false, window: 0);
@@ -220,7 +220,7 @@ public static class Level7Scene
         Arm(traps[5]!, load: true, window: 1);
 
         // 4 The cat statue swipes its claw.
-        obstacles[4] = TimedTrap(corridor, "Cat", 5, CatX, "trapCat", Art + "cat.svg", new Vector3(160f, FloorY + 190f, 0),
+        obstacles[4] = TimedTrap(corridor, "Cat", 5, CatX, "trapCat", Art + "cat.svg", new Vector3(160f, 190f, 0),
             Art + "claw.svg", new Vector2(160f, 60f), up: new Vector3(160f, 440f, 0), down: new Vector3(0f, 70f, 0),
             upAngle: 40f, downAngle: 0f, out traps[6]);
         Arm(traps[6]!, load: false, window: 0);
