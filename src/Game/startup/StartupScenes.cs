@@ -24,7 +24,7 @@ public static class StartupScenes
         Levels.Lvl10.Level10Content.Register();
         Levels.Lvl11.Level11Content.Register();
         Levels.Lvl12.Level12Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(13), () => Build(new Title("", 13), dark: false, "Main_7_13"));
+        Levels.Lvl13.Level13Content.Register();
         Levels.LvlEgg.EggScene.Register();
         SceneRegistry.Register(LvlManager.BlackRoomPath, Game.Story.RoomScenes.BuildBlack);
         SceneRegistry.Register(LvlManager.WhiteRoomPath, Game.Story.RoomScenes.BuildWhite);
