@@ -54,6 +54,7 @@ public static class GameContent
         Levels.Lvl9.Level9Manager.ResetStatics();
         Levels.Lvl6.Level6Manager.ResetStatics();
         Levels.Lvl5.Level5Manager.ResetStatics();
+        Levels.Lvl7.Level7Manager.ResetStatics();
         Levels.Lvl13.Level13Manager.ResetStatics();
         Additional.SwipeDetector.ResetStatics();
     }

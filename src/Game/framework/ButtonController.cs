@@ -10,7 +10,7 @@ namespace Levels.Buttons;
 /// state through its looks, and which can step through several looks (pause, then resume).
 /// A tap logs "Click" and runs <see cref="OnClickList"/> in order.
 /// </summary>
-public sealed class ButtonController : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
+public class ButtonController : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerEnterHandler, IPointerExitHandler
 {
     public const string DefaultClickSound = "btnPress";

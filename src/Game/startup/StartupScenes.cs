@@ -18,7 +18,7 @@ public static class StartupScenes
         Levels.Lvl4.Level4Content.Register();
         Levels.Lvl5.Level5Content.Register();
         Levels.Lvl6.Level6Content.Register();
-        SceneRegistry.Register(LvlManager.LevelPath(7), () => Build(new Title("", 7), dark: true, "Main_7_13"));
+        Levels.Lvl7.Level7Content.Register();
         Levels.Lvl8.Level8Content.Register();
         Levels.Lvl9.Level9Scene.Register();
         Levels.Lvl10.Level10Content.Register();
