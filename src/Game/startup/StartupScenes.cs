@@ -1,11 +1,6 @@
-using static Game.PlaceholderScene;
-
 namespace Game;
 
-/// <summary>
-/// The builder of every destination. Rooms still to be built show a placeholder: replace its one
-/// line with the real builder when the room lands.
-/// </summary>
+/// <summary>The builder of every destination: one line per scene path.</summary>
 public static class StartupScenes
 {
     public static void Register()

@@ -29,4 +29,13 @@ public class BootTests
         Assert.True(SoundManager_Base.Instance.IsPlaying("Main"));
         Assert.True(scope.Host.LogContains("Scene activated: Levels/MainMenu/MainMenu"));
     }
+
+    [Fact]
+    public void Starting_on_an_unknown_scene_names_the_known_ones()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        var ex = Assert.Throws<GameStartException>(() => GameBoot.Start("Levels/Nowhere"));
+        Assert.Contains("Levels/Nowhere", ex.Message);
+        Assert.Contains("Levels/Lvl13/Lvl13", ex.Message);
+    }
 }
