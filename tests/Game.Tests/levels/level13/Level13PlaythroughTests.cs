@@ -188,28 +188,31 @@ public class Level13PlaythroughTests
         Assert.Equal(speed, p.Thief.speed);
     }
 
-    [Fact]
-    public void A_vase_flicked_at_the_monster_breaks_and_stops_him_for_its_weight_and_a_passed_vase_is_spent()
+    [Theory]
+    [InlineData(0, 0.6f, "Broken1 Broken2 Broken3")]
+    [InlineData(2, 1.2f, "Broken4")]
+    public void A_vase_flicked_at_the_monster_breaks_and_stops_him_for_its_weight_and_a_passed_vase_is_spent(int index, float mass, string sounds)
     {
         using var p = new Play();
         p.WaitForChase();
-        var vase = p.Vase(0); // mass 0.6
+        var vase = p.Vase(index);
+        Assert.Equal(mass, Level13Scene.Vases[index].mass);
         var vc = vase.GetComponent<VazaController>()!;
         Assert.True(p.Host.RunUntil(() => p.Monster.transform.position.X > vase.transform.position.X - 700f, 10f));
         p.Flick(vase);
         Assert.False(vc.b_enabled);
         Assert.True(p.Host.RunUntil(() => p.Monster.stop, 1.5f), "the vase never hit the monster");
         Assert.True(vc.collided);
-        Assert.True(p.Playing("Broken1") || p.Playing("Broken2") || p.Playing("Broken3"));
+        Assert.Contains(sounds.Split(' '), p.Playing);
         float t0 = Time.time;
         Assert.True(p.Host.RunUntil(() => !p.Monster.stop, 2f));
-        Assert.InRange(Time.time - t0, 0.6f * 0.667f - 0.1f, 0.6f * 0.667f + 0.05f);
+        Assert.InRange(Time.time - t0, mass * 0.667f - 0.1f, mass * 0.667f + 0.05f);
         Assert.Equal("run", Levels.Common.LevelManagerBase<Level13Manager>.CurrentAnimation(p.M.security));
         p.Host.RunSeconds(3f);
         Assert.False(vase, "the thrown vase stays");
 
         // A flick on a vase the monster has passed does nothing and spends it.
-        var behind = p.Vase(1);
+        var behind = p.Vase(3);
         var bc = behind.GetComponent<VazaController>()!;
         Assert.True(p.Host.RunUntil(() => p.Monster.transform.position.X > behind.transform.position.X + 10f, 20f));
         var at = behind.transform.position;
