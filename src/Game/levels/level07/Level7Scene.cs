@@ -42,7 +42,7 @@ public static class Level7Scene
 
     // Where things stand along the corridor (the guard's container x).
     public const float AnubisX = 1400f, BoulderX = 2300f, StalactitesX = 3300f, SpikesX = 4400f, PitX = 5000f, CatX = 5700f, LockX = 6500f;
-    public const float LockStopX = LockX - 350f;
+    public const float LockStopX = LockX - 470f;
     public const float ThiefX = 900f, LeverX = 1080f, GuardFromX = -900f;
 
     /// <summary>The places the four stone buttons are dealt to (local to the lock).</summary>
