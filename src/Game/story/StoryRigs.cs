@@ -20,8 +20,8 @@ public static class StoryRigs
 
     // ---- splash ----------------------------------------------------------------------------
 
-    /// <summary>Length of the splash animation.</summary>
-    public const float SplashLength = 3.6f;
+    /// <summary>Length of the splash animation; short enough that the menu is up within 5 s of start.</summary>
+    public const float SplashLength = 2.7f;
 
     static SkeletonData BuildSplash() =>
         new RigBuilder("splash")
@@ -49,14 +49,13 @@ public static class StoryRigs
         a.Fade("moon", (0f, 0f), (0.6f, 0f), (1.4f, 1f));
         a.Move("moon", (0f, 0f, -40f), (1.4f, 0f, 0f, Ease.Out));
         a.Fade("skyline", (0f, 0.4f), (1.2f, 1f));
-        a.Rotate("beam", (0f, 4f), (0.5f, 4f, Ease.InOut), (1.3f, 44f, Ease.InOut), (1.75f, 30f, Ease.Out), (2.6f, 33f, Ease.Smooth), (SplashLength, 31f));
+        a.Rotate("beam", (0f, 4f), (0.5f, 4f, Ease.InOut), (1.3f, 44f, Ease.InOut), (1.75f, 30f, Ease.Out), (2.4f, 32f, Ease.Smooth), (SplashLength, 31f));
         a.Fade("beam", (0f, 0f), (0.5f, 0.9f), (2.2f, 1f), (SplashLength, 1f));
         a.Fade("mask", (0f, 0f), (0.2f, 0f), (0.5f, 1f));
         a.Scale("mask", (0f, 0.7f, 0.7f), (0.2f, 0.7f, 0.7f, Ease.BackOut), (0.55f, 1f, 1f), (1.7f, 1f, 1f, Ease.Out), (1.8f, 1.12f, 0.9f, Ease.BackOut), (2f, 1f, 1f));
         a.Show("mask", 0f, "mask_closed").Show("mask", 0.5f, "mask")
             .Show("mask", 1f, "mask_closed").Show("mask", 1.1f, "mask")
-            .Show("mask", 2.5f, "mask_closed").Show("mask", 2.6f, "mask")
-            .Show("mask", 3.2f, "mask_closed").Show("mask", 3.45f, "mask");
+            .Show("mask", 2.45f, "mask_closed").Show("mask", 2.55f, "mask");
         a.Move("hand", (0f, 0f, 0f), (1.35f, 0f, 0f, Ease.Out), (1.62f, -760f, 0f, Ease.BackOut), (2.3f, -760f, 0f, Ease.In), (2.7f, 400f, -60f));
         a.Rotate("hand", (0f, 0f), (1.62f, 0f), (1.7f, -14f, Ease.BackOut), (1.85f, 0f), (2.3f, 0f), (2.7f, 20f));
         a.Show("hand", 0f, "hand").Show("hand", 1.7f, "hand_snap").Show("hand", 2.05f, "hand");
