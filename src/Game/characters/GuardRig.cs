@@ -56,12 +56,6 @@ public static class GuardRig
         guard.Surprise = new Animations(1, 1f, "udivlenie");
     }
 
-    static void Arm(AnimationBuilder a, string side, float t, float upper, float lower, Ease ease = Ease.Smooth)
-    {
-        a.Rotate(side + "_upper_arm", new Key(t, upper, ease));
-        a.Rotate(side + "_lower_arm", new Key(t, lower, ease));
-    }
-
     // Feet apart, belly breathing, the torch sweeping a little, a blink.
     static void Statick(AnimationBuilder a)
     {
@@ -83,10 +77,10 @@ public static class GuardRig
         L.Pose(a, 0f, 6f, -4f, -6f, -2f);
         a.Rotate("torso", (0f, 1f), (0.3f, 4f, Ease.Smooth), (1.7f, 4f, Ease.Smooth), (d, 1f));
         a.Rotate("head", (0f, 0f), (0.3f, 8f, Ease.BackOut), (1.7f, 8f, Ease.Smooth), (d, 0f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.35f, 166f, 72f, Ease.BackOut); Arm(a, "near", 1.7f, 166f, 72f); Arm(a, "near", d, 24f, 50f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.35f, 166f, 72f, Ease.BackOut); a.Arm("near", 1.7f, 166f, 72f); a.Arm("near", d, 24f, 50f);
         a.Rotate("near_lower_arm", Motion.Sample(d, 66, t => t < 0.35f ? 50f + 22f * t / 0.35f : t > 1.7f ? 72f - 22f * (t - 1.7f) / 0.5f : 72f + 12f * MathF.Sin(Motion.Tau * 4f * (t - 0.4f))));
         a.Rotate("prop", (0f, -60f), (0.35f, -122f, Ease.BackOut), (1.7f, -122f), (d, -60f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", d, 6f, 12f);
         a.Rotate("cap", Motion.Sample(d, 66, t => t < 0.4f || t > 1.65f ? 0f : 3f * MathF.Sin(Motion.Tau * 4f * (t - 0.4f) + 1f)));
         a.Scale("torso", Motion.Breath(d, 1, 0.02f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.3f, "eyes_side", "brows_raised", "mouth_sad").Face(1.75f, "eyes", "brows", "mouth").Blink(2f);
@@ -100,8 +94,8 @@ public static class GuardRig
         a.Scale("torso", (0f, 1f, 1f), (0.8f, 0.97f, 1.06f, Ease.Smooth), (1.8f, 0.97f, 1.06f, Ease.Smooth), (2.3f, 1.01f, 0.98f, Ease.Smooth), (d, 1f, 1f));
         a.Rotate("torso", (0f, 1f), (0.8f, 8f, Ease.Smooth), (1.8f, 8f, Ease.Smooth), (2.3f, 1f));
         a.Rotate("head", (0f, 0f), (0.8f, 16f, Ease.Smooth), (1.8f, 16f, Ease.Smooth), (2.3f, -4f, Ease.Smooth), (d, 0f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.8f, 170f, 20f, Ease.Smooth); Arm(a, "far", 1.8f, 176f, 14f); Arm(a, "far", 2.3f, 6f, 12f);
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.8f, -150f, -10f, Ease.Smooth); Arm(a, "near", 1.8f, -156f, -8f); Arm(a, "near", 2.3f, 24f, 50f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.8f, 170f, 20f, Ease.Smooth); a.Arm("far", 1.8f, 176f, 14f); a.Arm("far", 2.3f, 6f, 12f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.8f, -150f, -10f, Ease.Smooth); a.Arm("near", 1.8f, -156f, -8f); a.Arm("near", 2.3f, 24f, 50f);
         a.Rotate("prop", (0f, -60f), (0.8f, -100f), (1.8f, -100f), (2.3f, -60f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.6f, "eyes_closed", "brows_raised", "mouth_o").Face(1.9f, "eyes_half", "brows", "mouth").Face(2.5f, "eyes");
     }
@@ -171,8 +165,8 @@ public static class GuardRig
         a.Rotate("head", (0f, 0f), (0.2f, 14f, Ease.BackOut), (1.3f, 10f), (d, 0f));
         a.MoveY("cap", (0f, 0f), (0.14f, 0f, Ease.Out), (0.3f, 46f, Ease.In), (0.5f, 0f, Ease.BackOut), (d, 0f));
         a.Rotate("cap", (0f, 0f), (0.3f, 16f), (0.5f, -4f, Ease.BackOut), (0.7f, 0f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.1f, 40f, 60f, Ease.Out); Arm(a, "near", 0.24f, -132f, -24f, Ease.BackOut); Arm(a, "near", 1.3f, -122f, -20f); Arm(a, "near", d, 24f, 50f);
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.1f, -10f, 40f, Ease.Out); Arm(a, "far", 0.26f, 100f, 44f, Ease.BackOut); Arm(a, "far", 1.3f, 92f, 44f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.1f, 40f, 60f, Ease.Out); a.Arm("near", 0.24f, -132f, -24f, Ease.BackOut); a.Arm("near", 1.3f, -122f, -20f); a.Arm("near", d, 24f, 50f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.1f, -10f, 40f, Ease.Out); a.Arm("far", 0.26f, 100f, 44f, Ease.BackOut); a.Arm("far", 1.3f, 92f, 44f); a.Arm("far", d, 6f, 12f);
         a.Rotate("prop", (0f, -60f), (0.24f, -136f, Ease.BackOut), (1.3f, -130f), (d, -60f));
         a.Show("far_hand", 0f, "far_hand");
         a.Face(0f, "eyes", "brows", "mouth").Face(0.1f, "eyes_wide", "brows_raised", "mouth_o").Face(1.4f, "eyes", "brows", "mouth");
@@ -188,9 +182,9 @@ public static class GuardRig
             .Pose(a, 0.7f, 10f, -14f, -6f, -10f, 0f, Ease.BackOut).Pose(a, d, 6f, -4f, -6f, -2f);
         a.Scale("root", (0f, 1f, 1f), (0.42f, 1.05f, 0.94f, Ease.Out), (0.52f, 0.95f, 1.08f), (0.7f, 1.08f, 0.93f, Ease.BackOut), (0.85f, 1f, 1f));
         a.Rotate("head", (0f, 0f), (0.15f, 10f, Ease.Smooth), (0.45f, 8f), (0.55f, 16f, Ease.BackOut), (d, 6f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.15f, 60f, 130f, Ease.Smooth); Arm(a, "far", 0.42f, 60f, 130f, Ease.In); Arm(a, "far", 0.55f, 175f, 4f, Ease.BackOut); Arm(a, "far", d, 170f, 10f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.15f, 60f, 130f, Ease.Smooth); a.Arm("far", 0.42f, 60f, 130f, Ease.In); a.Arm("far", 0.55f, 175f, 4f, Ease.BackOut); a.Arm("far", d, 170f, 10f);
         a.Show("far_hand", 0f, "far_hand");
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", d, 24f, 50f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", d, 24f, 50f);
         a.Rotate("prop", (0f, -60f), (d, -60f));
         a.Face(0f, "eyes_side", "brows_sad", "mouth").Face(0.5f, "eyes_wide", "brows_raised", "mouth_smile").Face(1.1f, "eyes_happy");
         a.Show("fx", 0.5f, "bulb").Hide("fx", 1.45f);
@@ -254,8 +248,8 @@ public static class GuardRig
             : t < 1.35f ? -28f + 2.5f * MathF.Sin(Motion.Tau * 3.5f * (t - 0.55f)) : -28f + 27f * (t - 1.35f) / 0.25f));
         a.Scale("torso", Motion.Sample2(d, 64, t => t < 0.55f || t > 1.35f ? Vector2.One : new Vector2(1f, 1f + 0.04f * MathF.Sin(Motion.Tau * 3.5f * (t - 0.55f)))));
         a.Rotate("head", (0f, 6f), (0.18f, -6f), (0.55f, 22f, Ease.Smooth), (1.35f, 20f), (d, 0f));
-        Arm(a, "near", 0f, -30f, 80f); Arm(a, "near", 0.18f, 80f, 20f, Ease.Out); Arm(a, "near", 0.55f, 40f, 14f); Arm(a, "near", 1.35f, 40f, 14f); Arm(a, "near", d, 24f, 50f);
-        Arm(a, "far", 0f, 40f, 80f); Arm(a, "far", 0.18f, 90f, 20f, Ease.Out); Arm(a, "far", 0.55f, 46f, 10f); Arm(a, "far", 1.35f, 46f, 10f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("near", 0f, -30f, 80f); a.Arm("near", 0.18f, 80f, 20f, Ease.Out); a.Arm("near", 0.55f, 40f, 14f); a.Arm("near", 1.35f, 40f, 14f); a.Arm("near", d, 24f, 50f);
+        a.Arm("far", 0f, 40f, 80f); a.Arm("far", 0.18f, 90f, 20f, Ease.Out); a.Arm("far", 0.55f, 46f, 10f); a.Arm("far", 1.35f, 46f, 10f); a.Arm("far", d, 6f, 12f);
         a.Rotate("prop", (0f, -80f), (0.55f, -100f), (1.35f, -100f), (d, -60f));
         a.Show("far_hand", 0f, "far_hand");
         a.Face(0f, "eyes", "brows_raised", "mouth_o").Face(0.55f, "eyes_half", "brows_sad", "mouth_o").Face(1.4f, "eyes", "brows", "mouth");
@@ -272,10 +266,10 @@ public static class GuardRig
         a.Scale("root", (0f, 1f, 1f), (0.3f, 1.1f, 0.88f, Ease.Out), (0.42f, 0.9f, 1.12f, Ease.Smooth), (0.6f, 1f, 1f), (1.3f, 0.96f, 1.05f, Ease.Out),
             (1.38f, 1.16f, 0.84f, Ease.BackOut), (d, 1f, 1f));
         a.Rotate("torso", (0f, 1f), (0.3f, -16f, Ease.In), (0.42f, 6f, Ease.Out), (0.8f, -6f), (1.38f, -14f, Ease.BackOut), (d, 1f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.3f, -40f, 40f, Ease.In); Arm(a, "near", 0.45f, -140f, -20f, Ease.BackOut); Arm(a, "near", 1.3f, -100f, -10f);
-        Arm(a, "near", 1.4f, 40f, 50f); Arm(a, "near", d, 24f, 50f);
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.3f, -40f, 30f, Ease.In); Arm(a, "far", 0.47f, 160f, 30f, Ease.BackOut); Arm(a, "far", 1.3f, 110f, 40f);
-        Arm(a, "far", 1.4f, 30f, 30f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.3f, -40f, 40f, Ease.In); a.Arm("near", 0.45f, -140f, -20f, Ease.BackOut); a.Arm("near", 1.3f, -100f, -10f);
+        a.Arm("near", 1.4f, 40f, 50f); a.Arm("near", d, 24f, 50f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.3f, -40f, 30f, Ease.In); a.Arm("far", 0.47f, 160f, 30f, Ease.BackOut); a.Arm("far", 1.3f, 110f, 40f);
+        a.Arm("far", 1.4f, 30f, 30f); a.Arm("far", d, 6f, 12f);
         a.Rotate("prop", (0f, -60f), (0.45f, -104f), (1.3f, -90f), (d, -60f));
         a.MoveY("cap", (0f, 0f), (0.45f, 0f), (0.7f, 16f, Ease.Out), (1.36f, 0f, Ease.BackOut));
         a.Face(0f, "eyes", "brows_angry", "mouth").Face(0.3f, "eyes_closed", mouth: "mouth_sad").Face(0.42f, "eyes_wide", "brows_raised", "mouth_o")
@@ -289,10 +283,10 @@ public static class GuardRig
         L.Pose(a, 0f, 6f, -4f, -6f, -2f);
         a.Rotate("head", Motion.Sample(d, 72, t => t < 0.2f || t > 1.2f ? 0f : 11f * MathF.Sin(Motion.Tau * 3f * (t - 0.2f))));
         a.Rotate("torso", (0f, 1f), (0.2f, 6f, Ease.BackOut), (1.4f, 6f), (d, 1f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.2f, 80f, 70f, Ease.BackOut); Arm(a, "far", 1.4f, 80f, 70f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.2f, 80f, 70f, Ease.BackOut); a.Arm("far", 1.4f, 80f, 70f); a.Arm("far", d, 6f, 12f);
         a.Rotate("far_hand", Motion.Sample(d, 72, t => t < 0.25f || t > 1.35f ? 0f : 24f * MathF.Sin(Motion.Tau * 4f * (t - 0.25f))));
         a.Show("far_hand", 0f, "far_hand");
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.2f, 30f, 100f); Arm(a, "near", 1.4f, 30f, 100f); Arm(a, "near", d, 24f, 50f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.2f, 30f, 100f); a.Arm("near", 1.4f, 30f, 100f); a.Arm("near", d, 24f, 50f);
         a.Rotate("prop", (0f, -60f), (0.2f, -110f), (1.4f, -110f), (d, -60f));
         a.Face(0f, "eyes", "brows_angry", "mouth_sad").Face(1.5f, "eyes_closed", "brows_angry", "mouth").Face(1.6f, "eyes", "brows");
     }
@@ -307,8 +301,8 @@ public static class GuardRig
         a.Rotate("root", (0f, 0f), (0.4f, 0f, Ease.In), (1.2f, -70f));
         a.Scale("root", (0f, 1f, 1f), (0.25f, 1.1f, 0.88f, Ease.Out), (0.4f, 0.9f, 1.12f), (0.7f, 1f, 1f));
         a.Rotate("torso", (0f, 1f), (0.25f, -16f), (0.5f, -24f), (1.2f, -30f));
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.25f, -40f, 40f); Arm(a, "near", 0.5f, -165f, 0f, Ease.BackOut); Arm(a, "near", 1.2f, -172f, 0f);
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.25f, -40f, 30f); Arm(a, "far", 0.52f, 172f, 4f, Ease.BackOut); Arm(a, "far", 1.2f, 178f, 0f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.25f, -40f, 40f); a.Arm("near", 0.5f, -165f, 0f, Ease.BackOut); a.Arm("near", 1.2f, -172f, 0f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.25f, -40f, 30f); a.Arm("far", 0.52f, 172f, 4f, Ease.BackOut); a.Arm("far", 1.2f, 178f, 0f);
         a.MoveY("cap", (0f, 0f), (0.6f, 0f), (1.2f, 40f));
         a.Face(0f, "eyes", "brows_angry", "mouth").Face(0.4f, "eyes_wide", "brows_raised", "mouth_o");
     }
@@ -323,9 +317,9 @@ public static class GuardRig
         a.Rotate("head", Motion.Sample(d, 84, t => t < 0.55f ? 0f : t > 1.7f ? 0f : 9f * MathF.Sin(Motion.Tau * 2.6f * (t - 0.55f))));
         a.Rotate("torso", Motion.Sample(d, 84, t => t < 0.55f ? 1f : t > 1.7f ? 1f : 1f + 4f * MathF.Sin(Motion.Tau * 2.6f * (t - 0.55f) + 1.2f)));
         a.MoveY("cap", (0f, 0f), (0.06f, -22f, Ease.Out), (0.36f, 10f, Ease.BackOut), (0.55f, 0f));
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.06f, 60f, 40f, Ease.Out); Arm(a, "far", 0.5f, 6f, 12f);
-        Arm(a, "near", 0f, 24f, 50f); Arm(a, "near", 0.06f, 70f, 40f, Ease.Out); Arm(a, "near", 0.5f, 24f, 50f); Arm(a, "near", 1f, 166f, 72f, Ease.Smooth);
-        Arm(a, "near", 1.7f, 166f, 72f); Arm(a, "near", d, 24f, 50f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.06f, 60f, 40f, Ease.Out); a.Arm("far", 0.5f, 6f, 12f);
+        a.Arm("near", 0f, 24f, 50f); a.Arm("near", 0.06f, 70f, 40f, Ease.Out); a.Arm("near", 0.5f, 24f, 50f); a.Arm("near", 1f, 166f, 72f, Ease.Smooth);
+        a.Arm("near", 1.7f, 166f, 72f); a.Arm("near", d, 24f, 50f);
         a.Rotate("near_hand", Motion.Sample(d, 84, t => t < 1.05f || t > 1.65f ? 0f : 18f * MathF.Sin(Motion.Tau * 4f * (t - 1.05f))));
         a.Rotate("prop", (0f, -60f), (0.06f, 0f), (0.5f, -60f), (1f, -122f), (1.7f, -122f), (d, -60f));
         a.Face(0f, "eyes_closed", "brows_sad", "mouth_o").Face(0.5f, "eyes_half", mouth: "mouth_sad").Face(1.8f, "eyes", "brows", "mouth");

@@ -37,12 +37,6 @@ public static class MonsterRig
         monster.Surprise = new Animations(1, 1f, "stop");
     }
 
-    static void Arm(AnimationBuilder a, string side, float t, float upper, float lower, Ease ease = Ease.Smooth)
-    {
-        a.Rotate(side + "_upper_arm", new Key(t, upper, ease));
-        a.Rotate(side + "_lower_arm", new Key(t, lower, ease));
-    }
-
     // Looming: a slow heave of the whole mass, arms swaying, a slow blink.
     static void Statick(AnimationBuilder a)
     {
@@ -79,8 +73,8 @@ public static class MonsterRig
         a.Scale("body", (0f, 1f, 1f), (0.08f, 1.12f, 0.88f, Ease.Out), (0.25f, 0.95f, 1.06f, Ease.BackOut), (0.45f, 1f, 1f));
         a.Rotate("body", Motion.Sample(d, 54, t => t < 0.08f ? 16f * t / 0.08f : t < 0.55f ? 16f + 5f * MathF.Sin(Motion.Tau * 9f * (t - 0.08f)) : 16f - 19f * (t - 0.55f) / 0.35f));
         a.Rotate("head", (0f, 0f), (0.08f, 14f, Ease.Out), (0.55f, 10f), (d, 0f));
-        Arm(a, "near", 0f, 10f, 14f); Arm(a, "near", 0.1f, 90f, 50f, Ease.BackOut); Arm(a, "near", 0.55f, 80f, 40f); Arm(a, "near", d, 10f, 14f);
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.1f, 110f, 40f, Ease.BackOut); Arm(a, "far", 0.55f, 90f, 40f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("near", 0f, 10f, 14f); a.Arm("near", 0.1f, 90f, 50f, Ease.BackOut); a.Arm("near", 0.55f, 80f, 40f); a.Arm("near", d, 10f, 14f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.1f, 110f, 40f, Ease.BackOut); a.Arm("far", 0.55f, 90f, 40f); a.Arm("far", d, 6f, 12f);
         a.Show("eyes", 0f, "eyes_closed").Show("mouth", 0f, "mouth_roar").Show("eyes", 0.6f, "eyes_narrow");
     }
 
@@ -93,8 +87,8 @@ public static class MonsterRig
         a.Scale("body", (0f, 1f, 1f), (0.2f, 1.08f, 0.93f, Ease.BackOut), (0.45f, 0.97f, 1.04f), (0.7f, 1f, 1f));
         a.Rotate("body", (0f, -10f), (0.2f, 14f, Ease.Out), (0.45f, 4f, Ease.BackOut), (d, 2f));
         a.Rotate("head", (0f, 0f), (0.45f, 10f, Ease.BackOut), (0.8f, 6f), (0.95f, 12f, Ease.BackOut), (d, 10f));
-        Arm(a, "near", 0f, -30f, 30f); Arm(a, "near", 0.2f, 110f, 30f, Ease.BackOut); Arm(a, "near", 0.6f, 60f, 40f); Arm(a, "near", d, 30f, 30f);
-        Arm(a, "far", 0f, 40f, 30f); Arm(a, "far", 0.2f, 120f, 30f, Ease.BackOut); Arm(a, "far", 0.6f, 70f, 40f); Arm(a, "far", d, 30f, 30f);
+        a.Arm("near", 0f, -30f, 30f); a.Arm("near", 0.2f, 110f, 30f, Ease.BackOut); a.Arm("near", 0.6f, 60f, 40f); a.Arm("near", d, 30f, 30f);
+        a.Arm("far", 0f, 40f, 30f); a.Arm("far", 0.2f, 120f, 30f, Ease.BackOut); a.Arm("far", 0.6f, 70f, 40f); a.Arm("far", d, 30f, 30f);
         a.Show("mouth", 0f, "mouth_closed").Show("eyes", 0.2f, "eyes").Show("eyes", 0.9f, "eyes_narrow").Show("eyes", 1f, "eyes");
     }
 
@@ -120,8 +114,8 @@ public static class MonsterRig
         a.Scale("head", (0f, 1f, 1f), (0.3f, 0.97f, 0.97f, Ease.In), (0.4f, 1.1f, 1.08f, Ease.BackOut), (0.7f, 1f, 1f));
         a.Rotate("body", (0f, -5f), (0.35f, -10f, Ease.BackOut), (d, -9f));
         a.Rotate("head", (0f, 2f), (0.35f, -6f, Ease.BackOut), (1f, -3f), (d, -4f));
-        Arm(a, "near", 0f, 10f, 14f); Arm(a, "near", 0.4f, 50f, 40f, Ease.BackOut); Arm(a, "near", d, 46f, 44f);
-        Arm(a, "far", 0f, 6f, 12f); Arm(a, "far", 0.45f, 56f, 40f, Ease.BackOut); Arm(a, "far", d, 52f, 44f);
+        a.Arm("near", 0f, 10f, 14f); a.Arm("near", 0.4f, 50f, 40f, Ease.BackOut); a.Arm("near", d, 46f, 44f);
+        a.Arm("far", 0f, 6f, 12f); a.Arm("far", 0.45f, 56f, 40f, Ease.BackOut); a.Arm("far", d, 52f, 44f);
         a.Show("eyes", 0.35f, "eyes_narrow");
     }
 
@@ -135,8 +129,8 @@ public static class MonsterRig
         a.Scale("body", (0f, 0.9f, 1.12f), (0.9f, 0.95f, 1.08f, Ease.Out), (1.05f, 1.12f, 0.88f, Ease.BackOut), (1.3f, 1f, 1f));
         a.Rotate("body", Motion.Sample(d, 104, t => t < 1.3f ? 6f * t / 1.3f : t < 2.2f ? 6f + 3f * MathF.Sin(Motion.Tau * 8f * (t - 1.3f)) : 6f * (1f - (t - 2.2f) / 0.4f)));
         a.Rotate("head", (0f, 10f), (0.9f, 14f), (1.3f, 8f, Ease.BackOut), (2.2f, 10f), (d, 0f));
-        Arm(a, "near", 0f, 170f, 10f); Arm(a, "near", 0.9f, 150f, 20f); Arm(a, "near", 1.2f, 120f, 40f, Ease.BackOut); Arm(a, "near", 2.2f, 126f, 34f); Arm(a, "near", d, 10f, 14f);
-        Arm(a, "far", 0f, 170f, 10f); Arm(a, "far", 0.9f, 155f, 20f); Arm(a, "far", 1.2f, 130f, 40f, Ease.BackOut); Arm(a, "far", 2.2f, 134f, 34f); Arm(a, "far", d, 6f, 12f);
+        a.Arm("near", 0f, 170f, 10f); a.Arm("near", 0.9f, 150f, 20f); a.Arm("near", 1.2f, 120f, 40f, Ease.BackOut); a.Arm("near", 2.2f, 126f, 34f); a.Arm("near", d, 10f, 14f);
+        a.Arm("far", 0f, 170f, 10f); a.Arm("far", 0.9f, 155f, 20f); a.Arm("far", 1.2f, 130f, 40f, Ease.BackOut); a.Arm("far", 2.2f, 134f, 34f); a.Arm("far", d, 6f, 12f);
         a.Show("eyes", 0f, "eyes_closed").Show("eyes", 0.6f, "eyes").Show("mouth", 0f, "mouth_closed").Show("mouth", 1.0f, "mouth_roar").Show("mouth", 2.3f, "mouth");
     }
 }

@@ -68,6 +68,14 @@ internal static class Motion
     }
 
     /// <summary>Holds a bone at one rotation for the whole animation.</summary>
+    /// <summary>Keys an arm's upper and lower bones ("{side}_upper_arm", "{side}_lower_arm") at one moment.</summary>
+    public static AnimationBuilder Arm(this AnimationBuilder a, string side, float t, float upper, float lower, Ease ease = Ease.Smooth)
+    {
+        a.Rotate(side + "_upper_arm", new Key(t, upper, ease));
+        a.Rotate(side + "_lower_arm", new Key(t, lower, ease));
+        return a;
+    }
+
     public static AnimationBuilder Hold(this AnimationBuilder a, string bone, float rotation) => a.Rotate(bone, (0f, rotation));
 }
 

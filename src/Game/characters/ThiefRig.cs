@@ -62,12 +62,6 @@ public static class ThiefRig
         thief.Surprise = new Animations(1, 1f, "surprise");
     }
 
-    static void Arm(AnimationBuilder a, string side, float t, float upper, float lower, Ease ease = Ease.Smooth)
-    {
-        a.Rotate(side + "_upper_arm", new Key(t, upper, ease));
-        a.Rotate(side + "_lower_arm", new Key(t, lower, ease));
-    }
-
     // Sneaky standing idle: knees soft, hands ready, a slow breath and a blink.
     static void Statick(AnimationBuilder a)
     {
@@ -144,8 +138,8 @@ public static class ThiefRig
         a.Scale("root", (0f, 1f, 1f), (0.1f, 1.06f, 0.92f, Ease.Out), (0.22f, 0.92f, 1.1f, Ease.Out), (0.42f, 1.14f, 0.86f, Ease.BackOut), (0.6f, 1f, 1f));
         a.Rotate("torso", (0f, -7f), (0.1f, -14f, Ease.Out), (0.22f, 12f, Ease.BackOut), (0.6f, 6f, Ease.Smooth), (0.9f, 4f));
         a.Rotate("head", (0f, 5f), (0.22f, 12f, Ease.BackOut), (0.9f, 8f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.1f, -10f, 70f, Ease.Out); Arm(a, "near", 0.24f, 92f, 62f, Ease.BackOut); Arm(a, "near", 0.9f, 80f, 60f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.1f, 40f, 70f, Ease.Out); Arm(a, "far", 0.26f, -140f, -30f, Ease.BackOut); Arm(a, "far", 0.9f, -125f, -30f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 0.1f, -10f, 70f, Ease.Out); a.Arm("near", 0.24f, 92f, 62f, Ease.BackOut); a.Arm("near", 0.9f, 80f, 60f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.1f, 40f, 70f, Ease.Out); a.Arm("far", 0.26f, -140f, -30f, Ease.BackOut); a.Arm("far", 0.9f, -125f, -30f);
         a.Rotate("near_hand", (0f, 0f), (0.24f, 30f, Ease.BackOut), (0.9f, 20f));
         a.Rotate("sack", (0f, 2f), (0.22f, -20f, Ease.Out), (0.5f, 14f, Ease.BackOut), (0.9f, 4f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.12f, "eyes_wide", "brows_raised", "mouth_o");
@@ -174,10 +168,10 @@ public static class ThiefRig
             .Pose(a, 0.62f, 6f, -4f, -24f, 8f, 12f).Pose(a, 0.8f, 18f, -34f, -8f, -12f).Pose(a, 1.4f, 14f, -24f, -8f, -8f);
         a.Rotate("torso", (0f, -7f), (0.2f, -14f, Ease.Smooth), (0.42f, 6f, Ease.Out), (0.6f, 4f, Ease.Smooth), (0.8f, -8f, Ease.Smooth), (1.4f, -7f));
         a.Rotate("head", (0f, 5f), (0.42f, 18f, Ease.Out), (0.62f, 14f), (0.9f, 4f, Ease.Smooth), (1.4f, 5f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.2f, 30f, 80f); Arm(a, "near", 0.42f, 104f, 16f, Ease.Out);
-        Arm(a, "near", 0.5f, 104f, 16f, Ease.In); Arm(a, "near", 0.56f, 92f, 34f, Ease.BackOut); Arm(a, "near", 0.8f, 60f, 70f); Arm(a, "near", 1.4f, 16f, 48f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 0.2f, 30f, 80f); a.Arm("near", 0.42f, 104f, 16f, Ease.Out);
+        a.Arm("near", 0.5f, 104f, 16f, Ease.In); a.Arm("near", 0.56f, 92f, 34f, Ease.BackOut); a.Arm("near", 0.8f, 60f, 70f); a.Arm("near", 1.4f, 16f, 48f);
         a.Rotate("near_hand", (0f, 0f), (0.5f, 20f, Ease.In), (0.56f, -40f, Ease.BackOut), (0.8f, 0f));
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.42f, -20f, 40f); Arm(a, "far", 0.8f, 20f, 60f); Arm(a, "far", 1.4f, 26f, 58f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.42f, -20f, 40f); a.Arm("far", 0.8f, 20f, 60f); a.Arm("far", 1.4f, 26f, 58f);
         a.Rotate("sack", (0f, 2f), (0.42f, -8f), (0.6f, 6f, Ease.BackOut), (1.4f, 2f));
         a.Event(0.56f, "switch");
         a.Face(0f, "eyes", "brows", "mouth").Face(0.3f, brows: "brows_raised").Face(0.6f, "eyes_side", "brows_neutral", "mouth_smirk")
@@ -209,10 +203,10 @@ public static class ThiefRig
         a.Scale("root", (0f, 1f, 1f), (0.18f, 1.08f, 0.9f, Ease.Out), (0.3f, 0.9f, 1.12f, Ease.Smooth), (0.45f, 1f, 1f), (0.66f, 0.95f, 1.05f, Ease.Out),
             (0.74f, 1.14f, 0.86f, Ease.BackOut), (0.92f, 1f, 1f));
         a.Rotate("torso", (0f, -7f), (0.18f, -24f, Ease.Out), (0.3f, 4f, Ease.Smooth), (0.45f, -12f), (0.74f, -18f, Ease.BackOut), (1f, -7f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.18f, -40f, 30f, Ease.Out); Arm(a, "near", 0.32f, joy ? 118f : -150f, joy ? 40f : -20f, Ease.BackOut);
-        Arm(a, "near", 0.66f, joy ? 100f : -120f, joy ? 40f : -20f); Arm(a, "near", 0.76f, 40f, 50f); Arm(a, "near", 1f, 16f, 48f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.18f, -30f, 30f, Ease.Out); Arm(a, "far", 0.34f, joy ? -150f : 130f, joy ? -20f : 30f, Ease.BackOut);
-        Arm(a, "far", 0.66f, joy ? -120f : 110f, joy ? -20f : 30f); Arm(a, "far", 0.76f, 40f, 60f); Arm(a, "far", 1f, 26f, 58f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 0.18f, -40f, 30f, Ease.Out); a.Arm("near", 0.32f, joy ? 118f : -150f, joy ? 40f : -20f, Ease.BackOut);
+        a.Arm("near", 0.66f, joy ? 100f : -120f, joy ? 40f : -20f); a.Arm("near", 0.76f, 40f, 50f); a.Arm("near", 1f, 16f, 48f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.18f, -30f, 30f, Ease.Out); a.Arm("far", 0.34f, joy ? -150f : 130f, joy ? -20f : 30f, Ease.BackOut);
+        a.Arm("far", 0.66f, joy ? -120f : 110f, joy ? -20f : 30f); a.Arm("far", 0.76f, 40f, 60f); a.Arm("far", 1f, 26f, 58f);
         a.Rotate("sack", (0f, 2f), (0.3f, -24f, Ease.Out), (0.5f, 10f), (0.74f, 20f, Ease.BackOut), (1f, 2f));
         if (joy) a.Face(0f, "eyes_happy", "brows_raised", "mouth_laugh").Face(0.9f, "eyes", mouth: "mouth");
         else a.Face(0f, "eyes", "brows_angry", "mouth_smirk").Face(0.3f, "eyes_wide", "brows_raised", "mouth_o").Face(0.8f, "eyes", "brows", "mouth_smirk");
@@ -226,10 +220,10 @@ public static class ThiefRig
         a.MoveX("root", (0f, 0f), (1.2f, 0f, Ease.Smooth), (2f, 40f));
         a.Rotate("torso", (0f, -7f), (0.4f, -12f, Ease.Smooth), (0.9f, 2f, Ease.Smooth), (1.3f, -20f, Ease.Smooth), (2f, -14f));
         a.Rotate("head", (0f, 5f), (0.9f, 0f), (1.3f, 10f, Ease.Smooth), (2f, 6f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.4f, 82f, 8f, Ease.Out); Arm(a, "near", 0.7f, 84f, 8f); Arm(a, "near", 0.9f, 60f, 40f, Ease.Smooth);
-        Arm(a, "near", 1.3f, 70f, 20f); Arm(a, "near", 2f, 40f, 60f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 0.4f, 82f, 8f, Ease.Out); a.Arm("near", 0.7f, 84f, 8f); a.Arm("near", 0.9f, 60f, 40f, Ease.Smooth);
+        a.Arm("near", 1.3f, 70f, 20f); a.Arm("near", 2f, 40f, 60f);
         a.Rotate("near_hand", (0f, 0f), (0.45f, 0f), (0.6f, -35f, Ease.BackOut), (0.75f, -35f), (0.9f, 0f));
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.9f, 20f, 70f); Arm(a, "far", 1.3f, 10f, 80f); Arm(a, "far", 2f, 30f, 70f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.9f, 20f, 70f); a.Arm("far", 1.3f, 10f, 80f); a.Arm("far", 2f, 30f, 70f);
         a.Show("near_hand", 0.4f, "hand_fist").Show("near_hand", 0.9f, "near_hand");
         a.Rotate("sack", (0f, 2f), (0.9f, -4f), (1.3f, 8f), (2f, 4f));
         a.Face(0f, "eyes", "brows", "mouth").Face(0.35f, brows: "brows_raised").Face(1f, "eyes_side", "brows_neutral", "mouth_smirk").Face(1.5f, "eyes").Blink(1.7f);
@@ -243,10 +237,10 @@ public static class ThiefRig
         a.Scale("root", (0f, 0.95f, 1.08f), (0.08f, 1.28f, 0.7f, Ease.Out), (0.32f, 0.92f, 1.08f, Ease.BackOut), (0.5f, 1f, 1f));
         a.Rotate("torso", (0f, 0f), (0.08f, -28f, Ease.Out), (0.32f, 4f, Ease.BackOut), (0.5f, -4f), (1.6f, -7f));
         a.Rotate("head", Motion.Sample(1.6f, 48, t => t < 0.45f ? -10f * (1f - t / 0.45f) : t < 1.15f ? 10f * MathF.Sin(Motion.Tau * 2.4f * (t - 0.45f)) : 5f * (t - 1.15f) / 0.45f));
-        Arm(a, "near", 0f, 112f, 30f); Arm(a, "near", 0.08f, 100f, 60f, Ease.Out); Arm(a, "near", 0.35f, 30f, 40f, Ease.BackOut);
-        Arm(a, "near", 1.15f, 30f, 40f); Arm(a, "near", 1.35f, 70f, 90f, Ease.BackOut); Arm(a, "near", 1.6f, 60f, 90f);
-        Arm(a, "far", 0f, -150f, -20f); Arm(a, "far", 0.08f, 90f, 60f, Ease.Out); Arm(a, "far", 0.35f, 20f, 50f, Ease.BackOut);
-        Arm(a, "far", 1.15f, 20f, 50f); Arm(a, "far", 1.35f, 75f, 90f, Ease.BackOut); Arm(a, "far", 1.6f, 65f, 90f);
+        a.Arm("near", 0f, 112f, 30f); a.Arm("near", 0.08f, 100f, 60f, Ease.Out); a.Arm("near", 0.35f, 30f, 40f, Ease.BackOut);
+        a.Arm("near", 1.15f, 30f, 40f); a.Arm("near", 1.35f, 70f, 90f, Ease.BackOut); a.Arm("near", 1.6f, 60f, 90f);
+        a.Arm("far", 0f, -150f, -20f); a.Arm("far", 0.08f, 90f, 60f, Ease.Out); a.Arm("far", 0.35f, 20f, 50f, Ease.BackOut);
+        a.Arm("far", 1.15f, 20f, 50f); a.Arm("far", 1.35f, 75f, 90f, Ease.BackOut); a.Arm("far", 1.6f, 65f, 90f);
         a.Rotate("sack", (0f, -20f), (0.1f, 20f, Ease.Out), (0.4f, -6f, Ease.BackOut), (0.7f, 2f));
         a.Face(0f, "eyes_wide", "brows_raised", "mouth_o").Face(0.08f, "eyes_closed", "brows_sad").Face(0.45f, "eyes_half", "brows_neutral", "mouth_sad")
             .Face(1.15f, "eyes_happy", "brows_raised", "mouth_smile");
@@ -272,9 +266,9 @@ public static class ThiefRig
         a.Rotate("torso", (0f, -7f), (0.3f, 4f, Ease.Smooth), (1.1f, 4f, Ease.Smooth), (1.4f, -6f, Ease.Smooth), (2.4f, -7f));
         a.Rotate("head", (0f, 5f), (0.3f, 22f, Ease.BackOut), (1.1f, 22f, Ease.Smooth), (1.4f, -12f, Ease.Smooth), (1.6f, -4f, Ease.Smooth), (1.75f, -12f, Ease.Smooth),
             (1.9f, -4f, Ease.Smooth), (2.05f, -12f, Ease.Smooth), (2.4f, 5f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 1.1f, 16f, 48f); Arm(a, "near", 1.4f, 58f, 100f, Ease.BackOut); Arm(a, "near", 2.1f, 58f, 100f); Arm(a, "near", 2.4f, 16f, 48f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.3f, 10f, 70f); Arm(a, "far", 1.1f, 10f, 70f); Arm(a, "far", 1.4f, 60f, 80f); Arm(a, "far", 2.1f, 60f, 80f);
-        Arm(a, "far", 2.4f, 26f, 58f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 1.1f, 16f, 48f); a.Arm("near", 1.4f, 58f, 100f, Ease.BackOut); a.Arm("near", 2.1f, 58f, 100f); a.Arm("near", 2.4f, 16f, 48f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.3f, 10f, 70f); a.Arm("far", 1.1f, 10f, 70f); a.Arm("far", 1.4f, 60f, 80f); a.Arm("far", 2.1f, 60f, 80f);
+        a.Arm("far", 2.4f, 26f, 58f);
         a.Face(0f, "eyes", "brows", "mouth").Face(0.3f, brows: "brows_raised", mouth: "mouth_o").Face(1.1f, brows: "brows_neutral", mouth: "mouth")
             .Face(2.05f, "eyes_side", "brows_angry", "mouth_smirk").Blink(0.9f);
     }
@@ -286,10 +280,10 @@ public static class ThiefRig
             .Pose(a, 0.55f, 44f, -84f, 16f, -70f, 0f, Ease.BackOut).Pose(a, 0.85f, 44f, -84f, 16f, -70f).Pose(a, 1.2f, 14f, -24f, -8f, -8f);
         a.Rotate("torso", (0f, -7f), (0.28f, 10f, Ease.Out), (0.36f, 10f, Ease.In), (0.55f, -22f, Ease.BackOut), (0.85f, -20f), (1.2f, -7f));
         a.Rotate("head", (0f, 5f), (0.28f, 20f, Ease.Out), (0.55f, 0f, Ease.BackOut), (1.2f, 5f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.28f, 118f, 10f, Ease.Out); Arm(a, "near", 0.36f, 118f, 10f, Ease.In);
-        Arm(a, "near", 0.55f, 96f, 14f, Ease.BackOut); Arm(a, "near", 0.85f, 96f, 14f); Arm(a, "near", 1.2f, 16f, 48f);
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.28f, 124f, 8f, Ease.Out); Arm(a, "far", 0.36f, 124f, 8f, Ease.In);
-        Arm(a, "far", 0.55f, 100f, 14f, Ease.BackOut); Arm(a, "far", 0.85f, 100f, 14f); Arm(a, "far", 1.2f, 26f, 58f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 0.28f, 118f, 10f, Ease.Out); a.Arm("near", 0.36f, 118f, 10f, Ease.In);
+        a.Arm("near", 0.55f, 96f, 14f, Ease.BackOut); a.Arm("near", 0.85f, 96f, 14f); a.Arm("near", 1.2f, 16f, 48f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.28f, 124f, 8f, Ease.Out); a.Arm("far", 0.36f, 124f, 8f, Ease.In);
+        a.Arm("far", 0.55f, 100f, 14f, Ease.BackOut); a.Arm("far", 0.85f, 100f, 14f); a.Arm("far", 1.2f, 26f, 58f);
         a.Show("near_hand", 0.28f, "hand_fist").Show("far_hand", 0.28f, "hand_fist").Show("near_hand", 0.9f, "near_hand").Show("far_hand", 0.9f, "far_hand");
         a.Rotate("sack", (0f, 2f), (0.36f, -6f), (0.55f, 16f, Ease.BackOut), (1.2f, 2f));
         a.Event(0.5f, "lever");
@@ -303,8 +297,8 @@ public static class ThiefRig
         L.Pose(a, 0f, 30f, -30f, -28f, -12f).Pose(a, 0.25f, 36f, -40f, -34f, -6f, 0f, Ease.BackOut).Pose(a, d, 30f, -30f, -28f, -12f);
         a.Rotate("torso", (0f, -26f), (0.25f, -34f, Ease.BackOut), (d, -26f));
         a.Rotate("head", (0f, 16f), (0.25f, 22f, Ease.BackOut), (d, 16f));
-        Arm(a, "near", 0f, 74f, 30f); Arm(a, "near", 0.25f, 92f, 4f, Ease.BackOut); Arm(a, "near", d, 74f, 30f);
-        Arm(a, "far", 0f, 80f, 26f); Arm(a, "far", 0.25f, 96f, 2f, Ease.BackOut); Arm(a, "far", d, 80f, 26f);
+        a.Arm("near", 0f, 74f, 30f); a.Arm("near", 0.25f, 92f, 4f, Ease.BackOut); a.Arm("near", d, 74f, 30f);
+        a.Arm("far", 0f, 80f, 26f); a.Arm("far", 0.25f, 96f, 2f, Ease.BackOut); a.Arm("far", d, 80f, 26f);
         a.Hold("near_hand", 60f).Hold("far_hand", 60f);
         a.MoveX("root", (0f, 0f), (0.25f, 6f, Ease.BackOut), (d, 0f));
         a.Rotate("sack", (0f, 6f), (0.25f, 14f, Ease.BackOut), (d, 6f));
@@ -316,10 +310,10 @@ public static class ThiefRig
         L.Pose(a, 0f, 14f, -24f, -8f, -8f).Pose(a, 0.3f, 20f, -20f, -12f, -4f).Pose(a, 1.4f, 20f, -20f, -12f, -4f).Pose(a, 1.7f, 14f, -24f, -8f, -8f);
         a.Rotate("torso", (0f, -7f), (0.3f, -16f, Ease.Smooth), (1.4f, -16f, Ease.Smooth), (1.7f, -7f));
         a.Rotate("head", (0f, 5f), (0.3f, 16f, Ease.BackOut), (1.4f, 14f, Ease.Smooth), (1.7f, 5f));
-        Arm(a, "near", 0f, 16f, 48f); Arm(a, "near", 0.3f, 76f, 40f, Ease.BackOut); Arm(a, "near", 1.4f, 76f, 40f); Arm(a, "near", 1.7f, 16f, 48f);
+        a.Arm("near", 0f, 16f, 48f); a.Arm("near", 0.3f, 76f, 40f, Ease.BackOut); a.Arm("near", 1.4f, 76f, 40f); a.Arm("near", 1.7f, 16f, 48f);
         a.Rotate("near_lower_arm", Motion.Sample(1.7f, 51, t => t < 0.3f ? 48f - 8f * t / 0.3f : t > 1.4f ? 40f + 8f * (t - 1.4f) / 0.3f : 40f + 40f * MathF.Max(0f, MathF.Sin(Motion.Tau * 2.7f * (t - 0.3f)))));
         a.Rotate("near_hand", Motion.Sample(1.7f, 51, t => t < 0.3f || t > 1.4f ? 0f : 45f * MathF.Max(0f, MathF.Sin(Motion.Tau * 2.7f * (t - 0.3f) - 0.4f))));
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.3f, -10f, 50f); Arm(a, "far", 1.7f, 26f, 58f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.3f, -10f, 50f); a.Arm("far", 1.7f, 26f, 58f);
         a.Face(0f, "eyes", "brows", "mouth").Face(0.3f, brows: "brows_raised", mouth: "mouth_smile").Face(1.5f, brows: "brows", mouth: "mouth").Blink(1f);
     }
 
@@ -373,12 +367,12 @@ public static class ThiefRig
         L.Pose(a, 0f, 14f, -24f, -8f, -8f).Pose(a, 0.3f, 20f, -20f, -12f, -6f).Pose(a, 1.5f, 20f, -20f, -12f, -6f)
             .Pose(a, 1.75f, -10f, -20f, 30f, -30f).Pose(a, 1.95f, 40f, -40f, -30f, -10f, 0f, Ease.BackOut).Pose(a, 2.4f, 14f, -24f, -8f, -8f);
         a.Show("prop", 0f, "bone").Show("near_hand", 0f, "hand_fist").Hide("prop", 1.95f).Show("near_hand", 2f, "hand");
-        Arm(a, "near", 0f, 40f, 70f); Arm(a, "near", 0.3f, 104f, 44f, Ease.BackOut); Arm(a, "near", 1.5f, 104f, 44f);
-        Arm(a, "near", 1.75f, -40f, 60f, Ease.In); Arm(a, "near", 1.95f, 140f, 0f, Ease.BackOut); Arm(a, "near", 2.4f, 60f, 50f);
+        a.Arm("near", 0f, 40f, 70f); a.Arm("near", 0.3f, 104f, 44f, Ease.BackOut); a.Arm("near", 1.5f, 104f, 44f);
+        a.Arm("near", 1.75f, -40f, 60f, Ease.In); a.Arm("near", 1.95f, 140f, 0f, Ease.BackOut); a.Arm("near", 2.4f, 60f, 50f);
         a.Rotate("near_hand", Motion.Sample(2.4f, 72, t => t < 0.35f || t > 1.5f ? 0f : 25f * MathF.Sin(Motion.Tau * 3f * (t - 0.35f))));
         a.Rotate("torso", (0f, -7f), (0.3f, 2f, Ease.Smooth), (1.5f, 2f), (1.75f, 10f, Ease.In), (1.95f, -20f, Ease.BackOut), (2.4f, -7f));
         a.Rotate("head", (0f, 5f), (0.3f, 10f), (1.5f, 10f), (1.95f, 16f, Ease.BackOut), (2.4f, 5f));
-        Arm(a, "far", 0f, 26f, 58f); Arm(a, "far", 0.3f, 10f, 90f); Arm(a, "far", 1.5f, 10f, 90f); Arm(a, "far", 1.95f, -30f, 40f); Arm(a, "far", 2.4f, 26f, 58f);
+        a.Arm("far", 0f, 26f, 58f); a.Arm("far", 0.3f, 10f, 90f); a.Arm("far", 1.5f, 10f, 90f); a.Arm("far", 1.95f, -30f, 40f); a.Arm("far", 2.4f, 26f, 58f);
         a.Face(0f, "eyes_side", "brows_raised", "mouth_smirk").Face(1.7f, "eyes", "brows_angry").Face(2f, "eyes_happy", "brows_raised", "mouth_smile");
     }
 
@@ -484,13 +478,13 @@ public static class ThiefRig
         a.Rotate("torso", (0f, 0f), (2.5f, 0f), (2.7f, 8f, Ease.Smooth), (3.4f, 10f), (3.8f, -7f, Ease.Smooth), (5.45f, -7f), (5.6f, 14f, Ease.BackOut), (d, 8f));
         a.Rotate("head", (0f, 10f), (1.9f, 10f), (2.7f, 18f, Ease.Smooth), (3.4f, 20f), (3.8f, -6f, Ease.Smooth), (4.3f, -6f, Ease.Smooth), (4.6f, 8f, Ease.Smooth),
             (5f, 8f), (5.3f, 2f, Ease.Smooth), (5.6f, 16f, Ease.BackOut), (d, 12f));
-        Arm(a, "near", 0f, 60f, 90f); Arm(a, "near", 1.9f, 60f, 90f); Arm(a, "near", 2.3f, 10f, 20f, Ease.BackOut); Arm(a, "near", 2.6f, 10f, 20f);
-        Arm(a, "near", 2.9f, -170f, -6f, Ease.BackOut); Arm(a, "near", 3.4f, -170f, -6f); Arm(a, "near", 3.8f, 100f, 120f, Ease.Smooth); Arm(a, "near", 4.4f, 100f, 120f);
-        Arm(a, "near", 4.7f, 16f, 48f); Arm(a, "near", 5.45f, 16f, 48f); Arm(a, "near", 5.62f, 92f, 62f, Ease.BackOut); Arm(a, "near", d, 84f, 60f);
+        a.Arm("near", 0f, 60f, 90f); a.Arm("near", 1.9f, 60f, 90f); a.Arm("near", 2.3f, 10f, 20f, Ease.BackOut); a.Arm("near", 2.6f, 10f, 20f);
+        a.Arm("near", 2.9f, -170f, -6f, Ease.BackOut); a.Arm("near", 3.4f, -170f, -6f); a.Arm("near", 3.8f, 100f, 120f, Ease.Smooth); a.Arm("near", 4.4f, 100f, 120f);
+        a.Arm("near", 4.7f, 16f, 48f); a.Arm("near", 5.45f, 16f, 48f); a.Arm("near", 5.62f, 92f, 62f, Ease.BackOut); a.Arm("near", d, 84f, 60f);
         a.Rotate("near_hand", Motion.Sample(d, 132, t => t < 3.85f || t > 4.4f ? 0f : 25f * MathF.Sin(Motion.Tau * 4f * (t - 3.85f))));
-        Arm(a, "far", 0f, 70f, 100f); Arm(a, "far", 1.9f, 70f, 100f); Arm(a, "far", 2.3f, 20f, 30f, Ease.BackOut); Arm(a, "far", 2.6f, 20f, 30f);
-        Arm(a, "far", 2.9f, 172f, 10f, Ease.BackOut); Arm(a, "far", 3.4f, 172f, 10f); Arm(a, "far", 3.8f, 26f, 58f); Arm(a, "far", 5.45f, 26f, 58f);
-        Arm(a, "far", 5.64f, -140f, -30f, Ease.BackOut); Arm(a, "far", d, -130f, -30f);
+        a.Arm("far", 0f, 70f, 100f); a.Arm("far", 1.9f, 70f, 100f); a.Arm("far", 2.3f, 20f, 30f, Ease.BackOut); a.Arm("far", 2.6f, 20f, 30f);
+        a.Arm("far", 2.9f, 172f, 10f, Ease.BackOut); a.Arm("far", 3.4f, 172f, 10f); a.Arm("far", 3.8f, 26f, 58f); a.Arm("far", 5.45f, 26f, 58f);
+        a.Arm("far", 5.64f, -140f, -30f, Ease.BackOut); a.Arm("far", d, -130f, -30f);
         // The loot is in the big bag beside him; his own sack stays out of the way while he lies on it.
         a.Hide("sack", 0f);
         a.Face(0f, "eyes_closed", "brows_sad", "mouth").Face(1.5f, "eyes_half", "brows_neutral").Face(1.75f, "eyes_closed").Face(1.85f, "eyes_half")
