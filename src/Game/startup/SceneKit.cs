@@ -89,6 +89,12 @@ public static class SceneKit
         return rect;
     }
 
+    /// <summary>Sets the alpha of an object's canvas group; clips fade whole UI pieces through it.</summary>
+    public static void SetGroupAlpha(GameObject go, float alpha)
+    {
+        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
+    }
+
     /// <summary>A sprite in the world at a local position under a parent, drawn at a sorting order; no art leaves it empty.</summary>
     public static SpriteRenderer CreateSprite(Transform parent, string name, string? art, Vector3 localPosition, int order)
     {

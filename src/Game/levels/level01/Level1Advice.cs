@@ -1,3 +1,4 @@
+using Game;
 using Engine.Animation;
 using Engine.UI;
 using Game.Components;
@@ -22,7 +23,7 @@ public static class Level1Advice
     public static AnimationClip Clip()
     {
         var clip = new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
             .Active("wtAdvice/bubble/caption_drag", (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, 250f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (FadeIn, 1.04f, Ease.Out), (FadeIn + 0.12f, 1f))
@@ -63,11 +64,6 @@ public static class Level1Advice
             .Event(End, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(Gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(Gone);
-    }
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 
     // The carry eases in and out; the beads use the same timing.

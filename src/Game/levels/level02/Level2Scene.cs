@@ -324,7 +324,7 @@ public static class Level2Scene
         var from = CellWorld(new CellIndex(3, 1)) + new Vector2(-20, -20);
         var to = CellWorld(new CellIndex(1, 1)) + new Vector2(-20, 40);
         var clip = new AnimationClip(AdviceClip)
-            .Custom(root, SetGroupAlpha, (0f, 0f), (0.3f, 1f), (2.9f, 1f), (3.3f, 0f))
+            .Custom(root, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (2.9f, 1f), (3.3f, 0f))
             .Active(root + "/bubble/caption_swipe", (0f, true))
             .Position(root + "/bubble", (0f, 0f, -455f))
             .Active(root + "/ring", (0f, false), (0.45f, true), (0.9f, false), (1.75f, true), (2.2f, false))
@@ -344,12 +344,6 @@ public static class Level2Scene
                 .Active(dot, (0f, false), (0.4f + 0.8f * k, true), (1.5f, false), (1.7f + 0.8f * k, true));
         }
         return clip;
-    }
-
-    static void SetGroupAlpha(GameObject o, float v)
-    {
-        var group = o.GetComponent<CanvasGroup>();
-        if (group is not null) group.alpha = v;
     }
 
     // ------------------------------------------------------------------ help

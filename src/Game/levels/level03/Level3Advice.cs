@@ -1,3 +1,4 @@
+using Game;
 using Engine.Animation;
 using Engine.UI;
 using Game.Components;
@@ -17,7 +18,7 @@ public static class Level3Advice
 
     public static AnimationClip Clip() =>
         new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
             .Active("wtAdvice/bubble/" + Caption, (0f, true))
             .Position("wtAdvice/bubble", (0f, -420f, 300f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (FadeIn, 1.04f, Ease.Out), (FadeIn + 0.12f, 1f))
@@ -28,9 +29,4 @@ public static class Level3Advice
             .Event(End, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(Gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(Gone);
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
-    }
 }

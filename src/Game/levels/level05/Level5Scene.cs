@@ -179,7 +179,7 @@ public static class Level5Scene
         const string root = WalkThroughAdvice.AdviceObjectName;
         var at = new Vector2(SlotX[ThiefSlot - 1] + 20f, FloorY + 250f);
         return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(root, SetGroupAlpha, (0f, 0f), (0.3f, 1f), (2.5f, 1f), (2.9f, 0f))
+            .Custom(root, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (2.5f, 1f), (2.9f, 0f))
             .Active(root + "/bubble/caption_watch", (0f, true))
             .Position(root + "/bubble", (0f, 0f, 330f))
             .Scale(root + "/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
@@ -196,10 +196,5 @@ public static class Level5Scene
     static void SetOrder(GameObject o, float v)
     {
         if (o.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder = (int)MathF.Round(v);
-    }
-
-    static void SetGroupAlpha(GameObject o, float v)
-    {
-        if (o.GetComponent<CanvasGroup>() is { } group) group.alpha = v;
     }
 }

@@ -241,7 +241,7 @@ public static class Level6Scene
         float y = FloorY + 250f;
         const float end = 2.6f, gone = 3.0f;
         return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
             .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, 250f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
@@ -254,11 +254,6 @@ public static class Level6Scene
             .Event(end, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(gone);
-    }
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 
     // ------------------------------------------------------------------ the opening clip

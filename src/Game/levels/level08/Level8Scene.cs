@@ -193,7 +193,7 @@ public static class Level8Scene
         const float x = PedestalX + 260f, y = 60f;
         const float end = 2.8f, gone = 3.2f;
         return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
             .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, 250f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
@@ -203,10 +203,5 @@ public static class Level8Scene
             .Event(end, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(gone);
-    }
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 }

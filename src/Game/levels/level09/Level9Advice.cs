@@ -1,3 +1,4 @@
+using Game;
 using Engine.Animation;
 using Engine.UI;
 using Game.Components;
@@ -19,7 +20,7 @@ public static class Level9Advice
     public static AnimationClip Clip()
     {
         var clip = new AnimationClip(Level9Manager.AdviceClip)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
             .Active("wtAdvice/bubble/caption_tap", (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, -200f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (FadeIn, 1.04f, Ease.Out), (FadeIn + 0.12f, 1f))
@@ -35,10 +36,5 @@ public static class Level9Advice
             .Event(End, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(Gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(Gone);
-    }
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 }

@@ -155,7 +155,7 @@ public static class Level10Scene
         float x = 0f, y = CrownY + 10f;
         const float end = 2.6f, gone = 3.0f;
         var clip = new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
             .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, 120f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
@@ -181,11 +181,6 @@ public static class Level10Scene
             .Event(end, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(gone);
-    }
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 
     // ------------------------------------------------------------------ the clips

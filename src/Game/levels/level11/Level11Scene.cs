@@ -179,7 +179,7 @@ public static class Level11Scene
         var a = new Vector2(ItemAt[1].X, ItemAt[1].Y + 110f);
         var b = new Vector2(ItemAt[3].X, ItemAt[3].Y + 110f);
         return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
-            .Custom(WalkThroughAdvice.AdviceObjectName, SetAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
+            .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
             .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, 250f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (FadeIn, 1.04f, Ease.Out), (FadeIn + 0.12f, 1f))
@@ -193,11 +193,6 @@ public static class Level11Scene
             .Event(End, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(Gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(Gone);
-    }
-
-    static void SetAlpha(GameObject go, float alpha)
-    {
-        if (go.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 
     // ------------------------------------------------------------------ the level's clips
