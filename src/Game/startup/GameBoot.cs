@@ -35,8 +35,9 @@ public static class GameBoot
     static Task? _warming;
 
     /// <summary>
-    /// Synthesises the sounds on a worker thread, the menu's first, so that the first scenes do not
-    /// wait for them. Started once per run; a clip asked for before it is ready is made on the spot.
+    /// Synthesises the sounds on a worker thread, the menu's first, so that they are ready when first
+    /// played. Started once per run; scenes hold their clips before they are made, and a clip played
+    /// before it is ready joins the mix as soon as it is.
     /// </summary>
     public static void WarmSounds()
     {
@@ -44,9 +45,9 @@ public static class GameBoot
         {
             try
             {
-                foreach (var key in SoundContent.MusicKeys) SoundLibrary.TryGet(key, out _);
-                foreach (var key in SoundContent.HudKeys) SoundLibrary.TryGet(key, out _);
-                foreach (var key in SoundContent.MenuKeys) SoundLibrary.TryGet(key, out _);
+                foreach (var key in SoundContent.MusicKeys) SoundLibrary.Synthesize(key);
+                foreach (var key in SoundContent.HudKeys) SoundLibrary.Synthesize(key);
+                foreach (var key in SoundContent.MenuKeys) SoundLibrary.Synthesize(key);
                 SoundLibrary.PreloadAll();
             }
             catch (Exception ex)
