@@ -33,6 +33,23 @@ public static class GameBoot
     }
 
     static Task? _warming;
+    static bool _codeWarming;
+
+    /// <summary>
+    /// Compiles the code ahead once the first scene is built: its build, which needs its own code
+    /// at once, would otherwise wait on the same compiler locks.
+    /// </summary>
+    static void WarmCode(string firstScene)
+    {
+        if (_codeWarming) return;
+        _codeWarming = true;
+        void Once(Scene _)
+        {
+            SceneManager.sceneLoaded -= Once;
+            CodeWarmup.Start(firstScene);
+        }
+        SceneManager.sceneLoaded += Once;
+    }
 
     /// <summary>
     /// Synthesises the sounds on a worker thread, the menu's first, so that they are ready when first
@@ -58,8 +75,9 @@ public static class GameBoot
     }
 
     /// <summary>The start-up object (settings, landscape) and the persistent managers, unless they exist.</summary>
-    public static void CreateBootObjects()
+    public static void CreateBootObjects(string? scenePath = null)
     {
+        WarmCode(scenePath ?? FirstScenePath);
         WarmSounds();
         var boot = new GameObject(nameof(LoadController));
         boot.AddComponent<LoadController>();
