@@ -138,9 +138,22 @@ namespace MuseumNight
                 Game.GameContent.Boot(scene);
                 Debug.Log($"Starting on scene {scene}");
             }
+            if (!AudioOut.TryStart(options, out var audioError))
+            {
+                Debug.CloseLogFile();
+                return UsageError(audioError!);
+            }
             SceneManager.LoadSceneAsync(scene);
 
-            var code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            int code;
+            try
+            {
+                code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            finally
+            {
+                AudioOut.Finish();
+            }
             TrySave();
             Application.Quit();
             return code;
@@ -203,7 +216,6 @@ namespace MuseumNight
                 var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
-                audio.Update();
                 var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;
