@@ -99,6 +99,15 @@ public static class CommandLine
                 return args[++i];
             }
 
+            // A quoted empty word ("") names no file; left to the file system it is a crash, not a message.
+            string? PathValue()
+            {
+                var v = Value();
+                if (v == null || v.Trim().Length > 0) return v;
+                problem.Text = $"option {arg}: the name is empty";
+                return null;
+            }
+
             int? Int(int min, int max)
             {
                 var v = Value();
@@ -149,10 +158,10 @@ public static class CommandLine
                     }
                     break;
                 case "--data-dir":
-                    if ((o.DataDir = Value()) == null) return null;
+                    if ((o.DataDir = PathValue()) == null) return null;
                     break;
                 case "--log":
-                    if ((o.LogFile = Value()) == null) return null;
+                    if ((o.LogFile = PathValue()) == null) return null;
                     break;
                 case "--input-script":
                     if ((o.InputScript = Value()) == null) return null;
@@ -207,12 +216,5 @@ public static class CommandLine
     }
 
     /// <summary>The default folder of the saved progress: $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "museum-night");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "museum-night");
-    }
+    public static string DefaultDataDir() => Engine.Application.DefaultDataPath();
 }
