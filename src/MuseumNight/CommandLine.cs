@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public string? CheckImage;
     public string? LikeImage;
     public bool Bench;
+    public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
 }
@@ -47,6 +48,8 @@ public static class CommandLine
   --fixed-step         advance every window frame by exactly 1/60 s, as headless does
                        (repeatable screenshots)
   --bench              measure frames per second of the window drawing the demo scene
+  --bench-scenes       visit every scene (or --scene) and print entry time, worst frame,
+                       allocations and memory per scene; with --headless too
   --check-image FILE   check that the PNG FILE shows a picture (not blank), then exit
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
@@ -137,6 +140,9 @@ public static class CommandLine
                 case "--bench":
                     if (!Flag()) return null;
                     o.Bench = true; break;
+                case "--bench-scenes":
+                    if (!Flag()) return null;
+                    o.BenchScenes = true; break;
                 case "--list-scenes":
                     if (!Flag()) return null;
                     o.ListScenes = true; break;

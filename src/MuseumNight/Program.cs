@@ -137,7 +137,8 @@ namespace MuseumNight
             }
             SceneManager.LoadSceneAsync(scene);
 
-            var code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            var code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                : options.Headless ? RunHeadless(options) : RunWindow(options);
             TrySave();
             Application.Quit();
             return code;
