@@ -144,6 +144,14 @@ namespace MuseumNight
             return code;
         }
 
+        static void WindowFailed(string reason)
+        {
+            Debug.ConsoleEnabled = false;
+            Debug.Log(reason);
+            Console.Error.WriteLine($"MuseumNight: {reason}");
+            Debug.CloseLogFile();
+        }
+
         /// <summary>Ctrl+C ends the loop like closing the window, so progress is saved.</summary>
         static void QuitOnInterrupt() => Console.CancelKeyPress += (_, e) =>
         {
@@ -182,9 +190,11 @@ namespace MuseumNight
                 Fullscreen = options.Fullscreen,
                 VSync = !options.Bench,
             });
+            // raylib cannot come back from some failures to open: the same one line, and out.
+            DesktopWindow.Unopenable = WindowFailed;
             if (!host.TryOpen(out var error))
             {
-                Console.Error.WriteLine($"MuseumNight: {error}");
+                WindowFailed(error!);
                 return 1;
             }
             QuitOnInterrupt();
