@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public string? CheckImage;
     public string? LikeImage;
     public bool Bench;
+    public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
     /// <summary>The code of the language to show ("ru"), for checking its texts; null keeps the game's rule.</summary>
@@ -49,6 +50,8 @@ public static class CommandLine
   --fixed-step         advance every window frame by exactly 1/60 s, as headless does
                        (repeatable screenshots)
   --bench              measure frames per second of the window drawing the demo scene
+  --bench-scenes       visit every scene (or --scene) and print entry time, worst frame,
+                       allocations and memory per scene; with --headless too
   --check-image FILE   check that the PNG FILE shows a picture (not blank), then exit
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
@@ -103,6 +106,15 @@ public static class CommandLine
                 return args[++i];
             }
 
+            // A quoted empty word ("") names no file; left to the file system it is a crash, not a message.
+            string? PathValue()
+            {
+                var v = Value();
+                if (v == null || v.Trim().Length > 0) return v;
+                problem.Text = $"option {arg}: the name is empty";
+                return null;
+            }
+
             int? Int(int min, int max)
             {
                 var v = Value();
@@ -132,6 +144,9 @@ public static class CommandLine
                 case "--bench":
                     if (!Flag()) return null;
                     o.Bench = true; break;
+                case "--bench-scenes":
+                    if (!Flag()) return null;
+                    o.BenchScenes = true; break;
                 case "--list-scenes":
                     if (!Flag()) return null;
                     o.ListScenes = true; break;
@@ -153,10 +168,10 @@ public static class CommandLine
                     }
                     break;
                 case "--data-dir":
-                    if ((o.DataDir = Value()) == null) return null;
+                    if ((o.DataDir = PathValue()) == null) return null;
                     break;
                 case "--log":
-                    if ((o.LogFile = Value()) == null) return null;
+                    if ((o.LogFile = PathValue()) == null) return null;
                     break;
                 case "--input-script":
                     if ((o.InputScript = Value()) == null) return null;
@@ -223,12 +238,5 @@ public static class CommandLine
     }
 
     /// <summary>The default folder of the saved progress: $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "museum-night");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "museum-night");
-    }
+    public static string DefaultDataDir() => Engine.Application.DefaultDataPath();
 }

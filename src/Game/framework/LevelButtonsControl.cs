@@ -154,7 +154,8 @@ public sealed class LevelButtonsControl : Behaviour
 
     protected override void Update()
     {
-        if (!escapeToggles || !Input.GetKeyDown(KeyCode.Escape)) return;
+        // Behind an interstitial the game stays frozen; Esc there is the card's.
+        if (!escapeToggles || Ads.InterstitialHold.Active || !Input.GetKeyDown(KeyCode.Escape)) return;
         // The help panel closes from its own button, which is the only one left while it is open.
         if (help_panel.isShown && help && help!.gameObject.activeInHierarchy) help!.Click();
         else if (pause && pause!.gameObject.activeInHierarchy) pause!.Click();

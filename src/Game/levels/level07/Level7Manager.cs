@@ -262,6 +262,9 @@ public sealed class Level7Manager : LevelManagerBase<Level7Manager>, IStandStill
     public new void StartLevel()
     {
         ActivateWalkThroughAdvice = false;
+        // A retry skips the advice and comes here while the opening still runs its last frames;
+        // the opening is over now, and its thief is about to go.
+        if (main_animation) main_animation!.Stop(StartClip);
         lvl_started = true;
         if (security && security!.input_control) security.input_control!.enabled = true;
         if (thief_anim) Destroy(thief_anim!.gameObject);

@@ -179,7 +179,7 @@ public class Level7PlaythroughTests
     }
 
     [Fact]
-    public void Walking_into_the_staff_plays_the_anubis_kill_and_its_lose_panel_once()
+    public void Walking_into_the_staff_plays_the_anubis_kill_and_its_lose_panel_once_and_the_retry_starts_clean()
     {
         using var p = new Play();
         p.UntilControl();
@@ -195,6 +195,15 @@ public class Level7PlaythroughTests
         var lose = p.M.buttonsController!.LosePanel[trap.FailWindow];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 3f));
         Assert.Equal(ResultText.Of(7, "anubis"), lose.Says());
+
+        // The retry has no advice: control comes at the end of the opening, which then is over
+        // and leaves the thief, gone with it, alone.
+        var first = p.M;
+        Assert.True(p.Host.RunUntil(() => Level7Manager.Instance != first, 5f), "level 7 did not reload");
+        p.UntilControl();
+        Assert.False(p.M.main_animation!.IsPlaying(Level7Manager.StartClip));
+        p.Host.RunSeconds(1f);
+        Assert.DoesNotContain(p.Host.Log, l => l.Contains("no object at"));
     }
 
     [Fact]
