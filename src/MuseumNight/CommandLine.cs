@@ -26,6 +26,8 @@ public sealed class LaunchOptions
     public bool FixedStep;
     public bool ListScenes;
     public string? AudioOut;
+    /// <summary>The code of the language to show ("ru"), for checking its texts; null keeps the game's rule.</summary>
+    public string? Language;
 }
 
 /// <summary>Parses the command line; any bad value yields a message for the usage text.</summary>
@@ -57,6 +59,8 @@ public static class CommandLine
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
   --list-scenes        print the paths of every scene and exit
+  --language CODE      show the texts of language CODE (en, ru) to check them on screen;
+                       without it the game starts in English
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -188,6 +192,18 @@ public static class CommandLine
                         return null;
                     }
                     break;
+                case "--language":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (global::Language.LanguageContent.ByCode(v) is null)
+                    {
+                        problem.Text = $"option --language: no language '{v}'; languages: {string.Join(", ", global::Language.LanguageContent.Codes)}";
+                        return null;
+                    }
+                    o.Language = v.ToLowerInvariant();
+                    break;
+                }
                 case "--check-image":
                     if ((o.CheckImage = Value()) == null) return null;
                     break;

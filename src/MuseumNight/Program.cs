@@ -103,6 +103,7 @@ namespace MuseumNight
             // Content: the demo always, then the game's.
             DemoScene.Register();
             Game.GameContent.RegisterAll();
+            if (options.Language is { } language) global::Language.LanguageManager.TestingLanguage = global::Language.LanguageContent.ByCode(language);
             string? firstScene = Game.GameContent.FirstScene;
             if (!SceneRegistry.Has(firstScene)) firstScene = null;
             // The benchmark measures the demo scene unless told otherwise.
