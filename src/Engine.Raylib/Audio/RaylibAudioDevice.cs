@@ -64,17 +64,21 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             device.Close();
-            Debug.LogWarning($"No sound: the audio library could not be loaded ({e.Message}); the game runs silent");
+            NativeLog.EndStart();
+            Debug.Log($"No sound: the audio library could not be loaded ({e.Message}); the game runs silent");
         }
         return device;
     }
 
     void Open()
     {
+        // The start line says when the game runs silent; the libraries' complaints go to the log file.
+        NativeLog.BeginAudioStart();
         Raylib.InitAudioDevice();
+        var said = NativeLog.EndStart();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Debug.LogWarning("No sound device found; the game runs silent");
+            Debug.Log($"No sound device found; the game runs silent ({(said.Length > 0 ? said : "no reason given")})");
             return;
         }
         _deviceOpen = true;
@@ -83,7 +87,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Close();
-            Debug.LogWarning("The sound device refused an audio stream; the game runs silent");
+            Debug.Log("The sound device refused an audio stream; the game runs silent");
             return;
         }
         _streamOpen = true;
