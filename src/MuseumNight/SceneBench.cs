@@ -98,7 +98,6 @@ public static class SceneBench
                 var before = row;
                 host?.PollInput(Step);
                 Runtime.Frame(Step);
-                audio?.Update();
                 var engineTicks = Stopwatch.GetTimestamp() - frameStart;
                 long build = 0, draw = 0;
                 if (host != null)

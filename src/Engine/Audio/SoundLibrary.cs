@@ -111,6 +111,18 @@ public static class SoundLibrary
     /// <summary>Reads the definitions again from <see cref="Root"/> (after editing the files).</summary>
     public static void Reload() => Root = Root;
 
+    /// <summary>Whether the key is a music loop (false for an effect or an unknown key).</summary>
+    public static bool IsMusic(string key)
+    {
+        lock (Gate) return Definitions().TryGetValue(key, out var d) && d is MusicDef;
+    }
+
+    /// <summary>Whether the clip of a key joins its end to its start: every music loop, and effects marked "loop".</summary>
+    public static bool Loops(string key)
+    {
+        lock (Gate) return Definitions().TryGetValue(key, out var d) && (d is MusicDef || d is EffectDef { Loop: true });
+    }
+
     /// <summary>The exact length, in sample frames, that the definition of a key gives; -1 if none.</summary>
     internal static int DefinedSamples(string key)
     {

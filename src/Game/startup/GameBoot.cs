@@ -104,37 +104,3 @@ public static class GameBoot
         return go;
     }
 }
-
-/// <summary>
-/// The first scene until the splash is built: boot objects, a title, a fade in, then the main menu
-/// (loaded with activation held for a second, then shown after the fade out).
-/// </summary>
-public sealed class FirstSceneFlow : Behaviour
-{
-    public SmoothShading? shade;
-    public float hold = 1.2f;
-
-    public static void Build()
-    {
-        GameBoot.CreateBootObjects();
-        SceneKit.CreateCamera(SceneKit.Paper);
-        var canvas = SceneKit.CreateCanvas();
-        var shade = SceneKit.CreateShade(canvas);
-        SceneKit.CreateText(canvas.transform, "Title", "menu_title", FontType.Geuerrilla, 160, SceneKit.Ink,
-            new Vector2(0, 40), new Vector2(2000, 260));
-        SceneKit.CreateText(canvas.transform, "Subtitle", "menu_subtitle", FontType.Neucha, 60, SceneKit.Ink,
-            new Vector2(0, -140), new Vector2(2000, 120));
-        canvas.gameObject.AddComponent<FirstSceneFlow>().shade = shade;
-    }
-
-    protected override void Start() => StartCoroutine(Run());
-
-    IEnumerator Run()
-    {
-        var load = LvlManager.LoadMainMenu();
-        load.allowSceneActivation = false;
-        yield return new WaitForSeconds(hold);
-        if (shade) shade!.Shade(1, () => load.allowSceneActivation = true);
-        else load.allowSceneActivation = true;
-    }
-}
