@@ -92,7 +92,7 @@ public class SoundDefinitionTests : IDisposable
         using var _ = new TempSounds("music a tempo=120 bars=8\n  track sine | C4 E4 G4 C5\n");
         var clip = SoundLibrary.Get("a")!;
         Assert.False(clip.isReady);
-        Assert.Equal(44100 * 16, clip.samples);
+        Assert.Equal(clip.frequency * 16, clip.samples);   // eight bars of four beats at 120 per minute
 
         var seen = new float[8][];
         Parallel.For(0, seen.Length, i => seen[i] = clip.Data);
