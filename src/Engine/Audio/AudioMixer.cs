@@ -101,10 +101,12 @@ internal sealed class AudioMixer
                     var s = sources[i];
                     var clip = s.clip;
                     if (!s.isPlaying || s.mute || clip is null || s.volume <= 0f) continue;
+                    // A clip still being synthesised joins the mix once it is ready; the frame does not wait.
+                    if (clip.DataOrRequest() is not { } data) continue;
                     if (n == _pending.Length) Array.Resize(ref _pending, n * 2);
                     ref var v = ref _pending[n++];
                     v.Owner = s;
-                    v.Data = clip.Data;
+                    v.Data = data;
                     v.Channels = clip.channels;
                     v.Frequency = clip.frequency;
                     v.Loop = s.loop;

@@ -251,4 +251,30 @@ public class AudioMixerTests : IDisposable
         s.timeSamples = samples;
         s.generation = g;
     }
+    [Fact]
+    public void A_clip_still_being_made_is_left_out_of_the_mix_without_waiting_and_joins_once_made()
+    {
+        using var gate = new ManualResetEventSlim();
+        var makes = 0;
+        var clip = AudioClip.Deferred("slow", Rate, Rate, () =>
+        {
+            Interlocked.Increment(ref makes);
+            gate.Wait();
+            return Signal.Constant(Rate, 0.25f).Data;
+        });
+        Playing(clip);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Mix();
+        Mix();
+        Assert.True(watch.ElapsedMilliseconds < 1000, "the mix waited for the synthesis");
+        Assert.All(_out, x => Assert.Equal(0f, x));
+        Assert.False(clip.isReady);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => clip.isReady, 5000));
+        Mix();
+        Mix();
+        Assert.All(_out, x => Assert.Equal(0.25f, x, 4));
+        Assert.Equal(1, makes);
+    }
 }

@@ -87,6 +87,24 @@ public class SoundDefinitionTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_is_handed_out_before_it_is_synthesised_and_made_once_however_many_threads_ask()
+    {
+        using var _ = new TempSounds("music a tempo=120 bars=8\n  track sine | C4 E4 G4 C5\n");
+        var clip = SoundLibrary.Get("a")!;
+        Assert.False(clip.isReady);
+        Assert.Equal(clip.frequency * 16, clip.samples);   // eight bars of four beats at 120 per minute
+
+        var seen = new float[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Data);
+        Assert.True(clip.isReady);
+        Assert.All(seen, d => Assert.Same(seen[0], d));
+        Assert.Equal(clip.samples, seen[0].Length);
+        Assert.True(SoundLibrary.Synthesize("a"));
+        Assert.Same(seen[0], clip.Data);
+        Assert.False(SoundLibrary.Synthesize("no such sound"));
+    }
+
+    [Fact]
     public void A_looping_sound_wraps_its_tail_to_the_start_and_a_plain_one_cuts_it()
     {
         using var _ = new TempSounds("sound w 1 loop\n  sine f=440 at=0.9 dur=0.3 env=0.001,0,1,0.001\n" +
