@@ -141,6 +141,8 @@ public sealed class LevelButtonsControl : Behaviour
             return;
         }
         list[num].Show(out success, PanelsParent);
+        // Scripted runs (the screenshot tour) check by this line that a script still reaches its result.
+        if (success) Debug.Log($"Result panel shown: {(res ? nameof(WinPanel) : nameof(LosePanel))}[{num}]");
     }
 
     public void ChangeButtonActivity(ButtonController? btn, bool b_act)
