@@ -39,17 +39,14 @@ namespace MuseumNight
             if (options.Headless && options.Bench) return UsageError("--bench measures the window; it cannot run with --headless");
             if (options.Headless && options.Fullscreen) return UsageError("--fullscreen needs a window; it cannot run with --headless");
 
-            var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
-            try { Directory.CreateDirectory(dataDir); }
+            if (!DataFolder.TryPrepare(options.DataDir, out var dataDir, out var dataError)) return UsageError(dataError!);
+            var logFile = options.LogFile ?? (dataDir is null ? null : Path.Combine(dataDir, LogFileName));
+            try { if (logFile is not null) Debug.OpenLogFile(logFile = Path.GetFullPath(logFile)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return UsageError($"option --data-dir: cannot create '{dataDir}': {e.Message}");
-            }
-            var logFile = Path.GetFullPath(options.LogFile ?? Path.Combine(dataDir, LogFileName));
-            try { Debug.OpenLogFile(logFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
+                if (options.LogFile is not null) return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
+                Console.Error.WriteLine($"MuseumNight: cannot write the log '{logFile}' ({e.Message}); it goes to the console only");
+                logFile = null;
             }
 
             try
@@ -67,7 +64,7 @@ namespace MuseumNight
             catch (Exception e)
             {
                 Debug.LogException(e);
-                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile}");
+                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile ?? "the output above"}");
                 TrySave();
                 return 3;
             }
@@ -91,7 +88,7 @@ namespace MuseumNight
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not save the settings: {e.Message}"); }
         }
 
-        static int Play(LaunchOptions options, string dataDir)
+        static int Play(LaunchOptions options, string? dataDir)
         {
             // The game's screen is the letterboxed area, headless as in the window, so scripted points
             // land where the picture shows them.
@@ -103,12 +100,13 @@ namespace MuseumNight
                 Seed = options.Seed,
             });
             if (options.Seed is int seed) Engine.Random.InitState(seed);
-            Application.persistentDataPath = dataDir;
-            PlayerPrefs.Store = new FileKeyValueStore(Path.Combine(dataDir, StoreFileName));
+            if (dataDir is not null) Application.persistentDataPath = dataDir;
+            PlayerPrefs.Store = dataDir is null ? new MemoryKeyValueStore() : new FileKeyValueStore(Path.Combine(dataDir, StoreFileName));
 
             // Content: the demo always, then the game's.
             DemoScene.Register();
             Game.GameContent.RegisterAll();
+            if (options.Language is { } language) global::Language.LanguageManager.TestingLanguage = global::Language.LanguageContent.ByCode(language);
             string? firstScene = Game.GameContent.FirstScene;
             if (!SceneRegistry.Has(firstScene)) firstScene = null;
             // The benchmark measures the demo scene unless told otherwise.
@@ -141,12 +139,34 @@ namespace MuseumNight
                 Game.GameContent.Boot(scene);
                 Debug.Log($"Starting on scene {scene}");
             }
+            if (!AudioOut.TryStart(options, out var audioError))
+            {
+                Debug.CloseLogFile();
+                return UsageError(audioError!);
+            }
             SceneManager.LoadSceneAsync(scene);
 
-            var code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            int code;
+            try
+            {
+                code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                    : options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            finally
+            {
+                AudioOut.Finish();
+            }
             TrySave();
             Application.Quit();
             return code;
+        }
+
+        static void WindowFailed(string reason)
+        {
+            Debug.ConsoleEnabled = false;
+            Debug.Log(reason);
+            Console.Error.WriteLine($"MuseumNight: {reason}");
+            Debug.CloseLogFile();
         }
 
         /// <summary>Ctrl+C ends the loop like closing the window, so progress is saved.</summary>
@@ -187,9 +207,11 @@ namespace MuseumNight
                 Fullscreen = options.Fullscreen,
                 VSync = !options.Bench,
             });
+            // raylib cannot come back from some failures to open: the same one line, and out.
+            DesktopWindow.Unopenable = WindowFailed;
             if (!host.TryOpen(out var error))
             {
-                Console.Error.WriteLine($"MuseumNight: {error}");
+                WindowFailed(error!);
                 return 1;
             }
             QuitOnInterrupt();
@@ -206,7 +228,6 @@ namespace MuseumNight
                 var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
-                audio.Update();
                 var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;

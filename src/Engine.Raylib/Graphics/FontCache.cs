@@ -96,7 +96,7 @@ public sealed class FontCache : IDisposable
             if (_reported.Add(file)) _log($"Font not found: {file}");
             return null;
         }
-        var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+        var font = FontAtlas.Load(file, size, codepoints);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             if (_reported.Add(file)) _log($"Font could not be read: {file}");

@@ -15,7 +15,14 @@ public sealed class SvgRasterizer : IDisposable
     Thread? _preloader;
     volatile bool _stopPreload;
 
-    public SvgRasterizer(Action<string> log) => _log = log;
+    readonly bool _simplify;
+
+    /// <summary><paramref name="simplifyLayers"/> off keeps every layer as parsed (to compare against).</summary>
+    public SvgRasterizer(Action<string> log, bool simplifyLayers = true)
+    {
+        _log = log;
+        _simplify = simplifyLayers;
+    }
 
     /// <summary>
     /// Rasterises the document known by <paramref name="key"/> so that the whole picture fills a
@@ -87,6 +94,8 @@ public sealed class SvgRasterizer : IDisposable
                     svg.Load(file);
                 }
             }
+            // Element opacity otherwise costs a bitmap-sized layer per element.
+            if (_simplify && svg?.Model?.Commands is { } commands && SvgLayers.Simplify(commands) > 0) svg.RebuildFromModel();
             if (svg != null && svg.Picture == null)
             {
                 if (report) _log($"Sprite art could not be read: {key}");

@@ -86,7 +86,7 @@ public static class Level7Scene
         manager.timer = BuildCountdown(canvas.transform);
         BuildAdvice(canvas, manager.walkThroughAdvice);
         manager.shadeController = SceneKit.CreateShade(canvas);
-        HudPanels.RegisterResult(StoneLosePanel, win: false, "lvl7_lose_stone_title", "lvl7_lose_stone_text");
+        HudPanels.RegisterResult(StoneLosePanel, win: false, ResultText.Of(7, Level7Manager.LockOutcome));
         var help = Hud.HelpPanel(HelpKey,
             new HelpData(Sprite.Load("help/level07_0.svg"), "help_lvl7_0"),
             new HelpData(Sprite.Load("help/level07_1.svg"), "help_lvl7_1"));
@@ -195,13 +195,13 @@ public static class Level7Scene
         obstacles[0] = TimedTrap(corridor, "Anubis", 1, AnubisX, "trapAnubis", Art + "anubis.svg", new Vector3(120f, 300f, 0),
             Art + "staff.svg", new Vector2(320f, 40f), up: new Vector3(-40f, 580f, 0), down: new Vector3(-40f, 60f, 0),
             upAngle: 80f, downAngle: 0f, out traps[0]);
-        Arm(traps[0]!, load: false, window: 0);
+        Arm(traps[0]!, load: false, window: 0, "anubis");
 
         // 1 The boulder drops from the ceiling and is hauled up again.
         obstacles[1] = TimedTrap(corridor, "Boulder", 2, BoulderX, "trapStone", null, Vector3.Zero,
             Art + "boulder.svg", new Vector2(180f, 180f), up: new Vector3(0, 700f, 0), down: new Vector3(0, 90f, 0),
             upAngle: 0f, downAngle: 0f, out traps[1]);
-        Arm(traps[1]!, load: false, window: Level7Manager.StoneFailWindow);
+        Arm(traps[1]!, load: false, window: Level7Manager.StoneFailWindow, "boulder");
 
         // 2 Two stalactites break off the ceiling and fall.
         obstacles[2] = Stalactites(corridor, out traps[2], out traps[3]);
@@ -210,30 +210,31 @@ public static class Level7Scene
         obstacles[3] = TimedTrap(corridor, "Spikes", 4, SpikesX, "trapFall", null, Vector3.Zero,
             Art + "spikes.svg", new Vector2(220f, 90f), up: new Vector3(0, -60f, 0), down: new Vector3(0, 45f, 0),
             upAngle: 0f, downAngle: 0f, out traps[4]);
-        Arm(traps[4]!, load: true, window: 1);
+        Arm(traps[4]!, load: true, window: 1, "spikes");
 
         // The pit of spikes that has to be jumped.
         var pit = new GameObject("Pit", corridor);
         pit.transform.localPosition = new Vector3(PitX, FloorY, 0);
         SpriteAt(pit.transform, "Spikes", Art + "spikes.svg", new Vector3(0, 45f, 0), 8);
         traps[5] = TrapCollider(pit, new Vector2(200f, 60f), new Vector2(0, 30f));
-        Arm(traps[5]!, load: true, window: 1);
+        Arm(traps[5]!, load: true, window: 1, "pit");
 
         // 4 The cat statue swipes its claw.
         obstacles[4] = TimedTrap(corridor, "Cat", 5, CatX, "trapCat", Art + "cat.svg", new Vector3(160f, 190f, 0),
             Art + "claw.svg", new Vector2(160f, 60f), up: new Vector3(160f, 440f, 0), down: new Vector3(0f, 70f, 0),
             upAngle: 40f, downAngle: 0f, out traps[6]);
-        Arm(traps[6]!, load: false, window: 0);
+        Arm(traps[6]!, load: false, window: 0, "cat");
 
         obstacles[5] = StoneLock(corridor);
         manager.obstacleControllers = obstacles;
         manager.collisionControllers = traps;
     }
 
-    static void Arm(CollisionController trap, bool load, int window)
+    static void Arm(CollisionController trap, bool load, int window, string outcome)
     {
         trap.FailWindowLoad = load;
         trap.FailWindow = window;
+        trap.outcome = outcome;
     }
 
     static CollisionController TrapCollider(GameObject go, Vector2 size, Vector2 offset)
@@ -290,8 +291,8 @@ public static class Level7Scene
         root.transform.localPosition = new Vector3(StalactitesX, 0, 0);
         first = Stalactite(root.transform, "Move1", Level7Manager.Move1Start);
         second = Stalactite(root.transform, "Move2", Level7Manager.Move2Start);
-        Arm(first, load: true, window: 1);
-        Arm(second, load: true, window: 1);
+        Arm(first, load: true, window: 1, "stalactite");
+        Arm(second, load: true, window: 1, "stalactite");
 
         // They shake, crack off and fall; the next loop hangs them up again.
         var clip = new AnimationClip("Stalactites_cycle", WrapMode.Loop)
