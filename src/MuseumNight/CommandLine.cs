@@ -25,6 +25,7 @@ public sealed class LaunchOptions
     public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
+    public string? AudioOut;
     /// <summary>The code of the language to show ("ru"), for checking its texts; null keeps the game's rule.</summary>
     public string? Language;
 }
@@ -45,6 +46,8 @@ public static class CommandLine
   --log FILE           write the log to FILE instead of DIR/museum-night.log
   --input-script FILE  play the scripted input in FILE
   --mute               no sound
+  --audio-out FILE     record the final mix of the run as a WAV file (48 kHz, 16-bit stereo);
+                       headless, each frame adds exactly 1/60 s of sound
   --size WxH           window size in pixels (default 1600x900)
   --fullscreen         start in fullscreen (toggle with F11 or Alt+Enter)
   --fixed-step         advance every window frame by exactly 1/60 s, as headless does
@@ -164,6 +167,14 @@ public static class CommandLine
                     if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
                         problem.Text = $"option --screenshot: '{o.Screenshot}' must name a .png file";
+                        return null;
+                    }
+                    break;
+                case "--audio-out":
+                    if ((o.AudioOut = Value()) == null) return null;
+                    if (!o.AudioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        problem.Text = $"option --audio-out: '{o.AudioOut}' must name a .wav file";
                         return null;
                     }
                     break;

@@ -136,10 +136,23 @@ namespace MuseumNight
                 Game.GameContent.Boot(scene);
                 Debug.Log($"Starting on scene {scene}");
             }
+            if (!AudioOut.TryStart(options, out var audioError))
+            {
+                Debug.CloseLogFile();
+                return UsageError(audioError!);
+            }
             SceneManager.LoadSceneAsync(scene);
 
-            var code = options.BenchScenes ? SceneBench.Run(options, firstScene)
-                : options.Headless ? RunHeadless(options) : RunWindow(options);
+            int code;
+            try
+            {
+                code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                    : options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            finally
+            {
+                AudioOut.Finish();
+            }
             TrySave();
             Application.Quit();
             return code;
@@ -212,7 +225,6 @@ namespace MuseumNight
                 var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
-                audio.Update();
                 var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;

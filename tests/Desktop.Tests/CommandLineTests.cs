@@ -24,6 +24,8 @@ public class CommandLineTests
     [InlineData("--warp 9", "--warp")]
     [InlineData("stray", "stray")]
     [InlineData("--like a.png", "--like")]
+    [InlineData("--audio-out run.mp3", "--audio-out")]
+    [InlineData("--audio-out", "--audio-out")]
     [InlineData("--language de", "--language")]
     [InlineData("--language", "--language")]
     public void Bad_values_are_refused_with_a_message_naming_them(string line, string named)
@@ -37,7 +39,7 @@ public class CommandLineTests
     [Fact]
     public void Every_option_reads_its_value_in_both_spellings()
     {
-        var args = "--scene Levels/Lvl3/Lvl3 --headless --frames=600 --screenshot out/shot.png --seed -42 --data-dir /tmp/d --log=/tmp/l.log --mute --size 1280x720 --fullscreen --language=RU"
+        var args = "--scene Levels/Lvl3/Lvl3 --headless --frames=600 --screenshot out/shot.png --seed -42 --data-dir /tmp/d --log=/tmp/l.log --mute --size 1280x720 --fullscreen --language=RU --audio-out=out/run.WAV"
             .Split(' ');
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
@@ -50,6 +52,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("/tmp/l.log", o.LogFile);
         Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal("out/run.WAV", o.AudioOut);
         Assert.Equal("ru", o.Language);
     }
 

@@ -33,10 +33,28 @@ public static class GameBoot
     }
 
     static Task? _warming;
+    static bool _codeWarming;
 
     /// <summary>
-    /// Synthesises the sounds on a worker thread, the menu's first, so that the first scenes do not
-    /// wait for them. Started once per run; a clip asked for before it is ready is made on the spot.
+    /// Compiles the code ahead once the first scene is built: its build, which needs its own code
+    /// at once, would otherwise wait on the same compiler locks.
+    /// </summary>
+    static void WarmCode(string firstScene)
+    {
+        if (_codeWarming) return;
+        _codeWarming = true;
+        void Once(Scene _)
+        {
+            SceneManager.sceneLoaded -= Once;
+            CodeWarmup.Start(firstScene);
+        }
+        SceneManager.sceneLoaded += Once;
+    }
+
+    /// <summary>
+    /// Synthesises the sounds on a worker thread, the menu's first, so that they are ready when first
+    /// played. Started once per run; scenes hold their clips before they are made, and a clip played
+    /// before it is ready joins the mix as soon as it is.
     /// </summary>
     public static void WarmSounds()
     {
@@ -44,9 +62,9 @@ public static class GameBoot
         {
             try
             {
-                foreach (var key in SoundContent.MusicKeys) SoundLibrary.TryGet(key, out _);
-                foreach (var key in SoundContent.HudKeys) SoundLibrary.TryGet(key, out _);
-                foreach (var key in SoundContent.MenuKeys) SoundLibrary.TryGet(key, out _);
+                foreach (var key in SoundContent.MusicKeys) SoundLibrary.Synthesize(key);
+                foreach (var key in SoundContent.HudKeys) SoundLibrary.Synthesize(key);
+                foreach (var key in SoundContent.MenuKeys) SoundLibrary.Synthesize(key);
                 SoundLibrary.PreloadAll();
             }
             catch (Exception ex)
@@ -57,8 +75,9 @@ public static class GameBoot
     }
 
     /// <summary>The start-up object (settings, landscape) and the persistent managers, unless they exist.</summary>
-    public static void CreateBootObjects()
+    public static void CreateBootObjects(string? scenePath = null)
     {
+        WarmCode(scenePath ?? FirstScenePath);
         WarmSounds();
         var boot = new GameObject(nameof(LoadController));
         boot.AddComponent<LoadController>();
