@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
+    public bool Verbose;
+    public string? Record;
 }
 
 /// <summary>Parses the command line; any bad value yields a message for the usage text.</summary>
@@ -42,6 +44,8 @@ public static class CommandLine
                        (default $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night)
   --log FILE           write the log to FILE instead of DIR/museum-night.log
   --input-script FILE  play the scripted input in FILE
+  --record FILE        write this run's input to FILE as an input script that replays it
+                       (with the --seed, --scene and --size it names)
   --mute               no sound
   --size WxH           window size in pixels (default 1600x900)
   --fullscreen         start in fullscreen (toggle with F11 or Alt+Enter)
@@ -54,6 +58,7 @@ public static class CommandLine
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
   --list-scenes        print the paths of every scene and exit
+  --verbose            show every log line on the console, not only warnings and errors
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -149,6 +154,12 @@ public static class CommandLine
                 case "--fixed-step":
                     if (!Flag()) return null;
                     o.FixedStep = true; break;
+                case "--verbose":
+                    if (!Flag()) return null;
+                    o.Verbose = true; break;
+                case "--record":
+                    if ((o.Record = PathValue()) == null) return null;
+                    break;
                 case "--like":
                     if ((o.LikeImage = Value()) == null) return null;
                     break;

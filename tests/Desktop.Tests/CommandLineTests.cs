@@ -24,6 +24,8 @@ public class CommandLineTests
     [InlineData("--warp 9", "--warp")]
     [InlineData("stray", "stray")]
     [InlineData("--like a.png", "--like")]
+    [InlineData("--record", "--record")]
+    [InlineData("--verbose=1", "--verbose")]
     public void Bad_values_are_refused_with_a_message_naming_them(string line, string named)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);
@@ -53,9 +55,10 @@ public class CommandLineTests
     [Fact]
     public void Flags_and_the_picture_check_read_too()
     {
-        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --check-image a.png --like=b.png".Split(' '), out var error);
+        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --verbose --record=run.txt --check-image a.png --like=b.png".Split(' '), out var error);
         Assert.Null(error);
-        Assert.True(o!.Bench && o.FixedStep && o.ListScenes);
+        Assert.True(o!.Bench && o.FixedStep && o.ListScenes && o.Verbose);
+        Assert.Equal("run.txt", o.Record);
         Assert.Equal(("a.png", "b.png"), (o.CheckImage, o.LikeImage));
     }
 
