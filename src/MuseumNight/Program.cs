@@ -113,6 +113,7 @@ namespace MuseumNight
             // Content: the demo always, then the game's.
             DemoScene.Register();
             Game.GameContent.RegisterAll();
+            if (options.Language is { } language) global::Language.LanguageManager.TestingLanguage = global::Language.LanguageContent.ByCode(language);
             string? firstScene = Game.GameContent.FirstScene;
             if (!SceneRegistry.Has(firstScene)) firstScene = null;
             // The benchmark measures the demo scene unless told otherwise.
@@ -151,10 +152,23 @@ namespace MuseumNight
                 Game.GameContent.Boot(scene);
                 Debug.Log($"Starting on scene {scene}");
             }
+            if (!AudioOut.TryStart(options, out var audioError))
+            {
+                Debug.CloseLogFile();
+                return UsageError(audioError!);
+            }
             SceneManager.LoadSceneAsync(scene);
 
-            var code = options.BenchScenes ? SceneBench.Run(options, firstScene)
-                : options.Headless ? RunHeadless(options) : RunWindow(options);
+            int code;
+            try
+            {
+                code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                    : options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            finally
+            {
+                AudioOut.Finish();
+            }
             TrySave();
             Application.Quit();
             return code;
@@ -240,7 +254,6 @@ namespace MuseumNight
                 var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
-                audio.Update();
                 var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;

@@ -127,8 +127,11 @@ public sealed class LevelButtonsControl : Behaviour
         return r.panel!.GetComponent<HelpController>() ?? r.panel!.GetComponentInChildren<HelpController>(true);
     }
 
-    /// <summary>Stops every sound, plays "Win" or "Lose", and shows result panel <paramref name="num"/>.</summary>
-    public void ShowLevelResult(bool res, out bool success, int num = 0, bool PlaySound = true)
+    /// <summary>
+    /// Stops every sound, plays "Win" or "Lose", and shows result panel <paramref name="num"/>,
+    /// saying <paramref name="says"/> when given (else the panel's own texts).
+    /// </summary>
+    public void ShowLevelResult(bool res, out bool success, int num = 0, bool PlaySound = true, ResultText? says = null)
     {
         var sound = SoundManager_Base.Instance;
         sound?.Stop();
@@ -141,6 +144,7 @@ public sealed class LevelButtonsControl : Behaviour
             return;
         }
         list[num].Show(out success, PanelsParent);
+        if (success && says is { } text && list[num].panel!.GetComponent<ResultCard>() is { } card) card.Say(text);
     }
 
     public void ChangeButtonActivity(ButtonController? btn, bool b_act)
@@ -150,7 +154,8 @@ public sealed class LevelButtonsControl : Behaviour
 
     protected override void Update()
     {
-        if (!escapeToggles || !Input.GetKeyDown(KeyCode.Escape)) return;
+        // Behind an interstitial the game stays frozen; Esc there is the card's.
+        if (!escapeToggles || Ads.InterstitialHold.Active || !Input.GetKeyDown(KeyCode.Escape)) return;
         // The help panel closes from its own button, which is the only one left while it is open.
         if (help_panel.isShown && help && help!.gameObject.activeInHierarchy) help!.Click();
         else if (pause && pause!.gameObject.activeInHierarchy) pause!.Click();
