@@ -90,10 +90,13 @@ namespace MuseumNight
 
         static int Play(LaunchOptions options, string? dataDir)
         {
+            // The game's screen is the letterboxed area, headless as in the window, so scripted points
+            // land where the picture shows them.
+            var (screenWidth, screenHeight) = Engine.Rendering.ScreenFit.ScreenSize(options.Width, options.Height);
             Runtime.Reset(new RuntimeOptions
             {
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
+                ScreenWidth = screenWidth,
+                ScreenHeight = screenHeight,
                 Seed = options.Seed,
             });
             if (options.Seed is int seed) Engine.Random.InitState(seed);
