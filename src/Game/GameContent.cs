@@ -27,7 +27,7 @@ public static class GameContent
     }
 
     /// <summary>A start on another scene than the first: make what the first scene would have made.</summary>
-    public static void Boot(string scenePath) => GameBoot.CreateBootObjects();
+    public static void Boot(string scenePath) => GameBoot.CreateBootObjects(scenePath);
 
     /// <summary>
     /// Puts the game's statics back as before start-up (they outlive scenes on purpose). Tests call

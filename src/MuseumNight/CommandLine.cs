@@ -25,6 +25,11 @@ public sealed class LaunchOptions
     public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
+    public bool Verbose;
+    public string? Record;
+    public string? AudioOut;
+    /// <summary>The code of the language to show ("ru"), for checking its texts; null keeps the game's rule.</summary>
+    public string? Language;
 }
 
 /// <summary>Parses the command line; any bad value yields a message for the usage text.</summary>
@@ -42,7 +47,11 @@ public static class CommandLine
                        (default $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night)
   --log FILE           write the log to FILE instead of DIR/museum-night.log
   --input-script FILE  play the scripted input in FILE
+  --record FILE        write this run's input to FILE as an input script that replays it
+                       (with the --seed, --scene and --size it names)
   --mute               no sound
+  --audio-out FILE     record the final mix of the run as a WAV file (48 kHz, 16-bit stereo);
+                       headless, each frame adds exactly 1/60 s of sound
   --size WxH           window size in pixels (default 1600x900)
   --fullscreen         start in fullscreen (toggle with F11 or Alt+Enter)
   --fixed-step         advance every window frame by exactly 1/60 s, as headless does
@@ -54,6 +63,9 @@ public static class CommandLine
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
   --list-scenes        print the paths of every scene and exit
+  --verbose            show every log line on the console, not only warnings and errors
+  --language CODE      show the texts of language CODE (en, ru) to check them on screen;
+                       without it the game starts in English
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -149,6 +161,12 @@ public static class CommandLine
                 case "--fixed-step":
                     if (!Flag()) return null;
                     o.FixedStep = true; break;
+                case "--verbose":
+                    if (!Flag()) return null;
+                    o.Verbose = true; break;
+                case "--record":
+                    if ((o.Record = PathValue()) == null) return null;
+                    break;
                 case "--like":
                     if ((o.LikeImage = Value()) == null) return null;
                     break;
@@ -160,6 +178,14 @@ public static class CommandLine
                     if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
                         problem.Text = $"option --screenshot: '{o.Screenshot}' must name a .png file";
+                        return null;
+                    }
+                    break;
+                case "--audio-out":
+                    if ((o.AudioOut = Value()) == null) return null;
+                    if (!o.AudioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        problem.Text = $"option --audio-out: '{o.AudioOut}' must name a .wav file";
                         return null;
                     }
                     break;
@@ -177,6 +203,18 @@ public static class CommandLine
                         return null;
                     }
                     break;
+                case "--language":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (global::Language.LanguageContent.ByCode(v) is null)
+                    {
+                        problem.Text = $"option --language: no language '{v}'; languages: {string.Join(", ", global::Language.LanguageContent.Codes)}";
+                        return null;
+                    }
+                    o.Language = v.ToLowerInvariant();
+                    break;
+                }
                 case "--check-image":
                     if ((o.CheckImage = Value()) == null) return null;
                     break;

@@ -11,7 +11,8 @@ namespace MuseumNight;
 /// --bench-scenes: visits every game scene in one run, in the window or headless, and prints per
 /// scene how long it took to show (activation to its first drawn frame), its worst later frame of
 /// main-thread time, the bytes allocated per steady frame and the resident memory. Frames advance
-/// exactly 1/60 s and the window is not paced, so the figures are the work itself.
+/// exactly 1/60 s and take at least that long in real time, as in the game (work on other threads,
+/// such as compiling ahead or synthesising sounds, gets the time it would get).
 /// </summary>
 public static class SceneBench
 {
@@ -24,11 +25,11 @@ public static class SceneBench
         public string Path = "";
         public bool Requested;
         public int Frames;
-        public double BuildMs, EntryMs, WorstMs, WorstWithSwapMs, SecondMs;
+        public double BuildMs, EntryMs, WorstMs, WorstWithSwapMs, SecondMs, JitMs;
         public int WorstAt;
         public long SteadyBytes;
         public int SteadyFrames;
-        public long RssBytes, TextureBytes;
+        public long RssBytes, TextureBytes, ManagedBytes;
         public int Gen0, Gen2;
     }
 
@@ -50,10 +51,17 @@ public static class SceneBench
         var rows = new List<Row>();
         Row? row = null;
         long activatedAt = 0;
+        var jitAt = TimeSpan.Zero;
         SceneManager.sceneLoaded += scene =>
         {
             var now = Stopwatch.GetTimestamp();
-            row = new Row { Path = scene.path, BuildMs = (now - activatedAt) * MsPerTick, Requested = scene.path == _requested };
+            row = new Row
+            {
+                Path = scene.path,
+                BuildMs = (now - activatedAt) * MsPerTick,
+                JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitAt).TotalMilliseconds,
+                Requested = scene.path == _requested || scene.path == options.Scene,
+            };
             rows.Add(row);
             _requested = null;
         };
@@ -86,10 +94,10 @@ public static class SceneBench
             {
                 var frameStart = Stopwatch.GetTimestamp();
                 activatedAt = frameStart;
+                jitAt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 var before = row;
                 host?.PollInput(Step);
                 Runtime.Frame(Step);
-                audio?.Update();
                 var engineTicks = Stopwatch.GetTimestamp() - frameStart;
                 long build = 0, draw = 0;
                 if (host != null)
@@ -101,6 +109,7 @@ public static class SceneBench
                 var end = Stopwatch.GetTimestamp();
                 var mainMs = (engineTicks + build + draw) * MsPerTick;
                 var wallMs = (end - frameStart) * MsPerTick;
+                WaitForFrameEnd(frameStart);
 
                 if (row != before && row != null)
                 {
@@ -164,9 +173,23 @@ public static class SceneBench
 
     static string? _requested;
 
+    /// <summary>Sleeps out the rest of a 1/60 s frame (the last millisecond spun, for precision).</summary>
+    static void WaitForFrameEnd(long frameStart)
+    {
+        var due = frameStart + (long)(Stopwatch.Frequency * Step);
+        while (true)
+        {
+            var left = (due - Stopwatch.GetTimestamp()) * MsPerTick;
+            if (left <= 0) return;
+            if (left > 1.5) Thread.Sleep((int)(left - 1));
+            else Thread.SpinWait(50);
+        }
+    }
+
     static void Close(Row r, DesktopHost? host)
     {
         r.RssBytes = ResidentBytes();
+        r.ManagedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes;
         r.TextureBytes = host?.Renderer?.Textures.TotalBytes ?? 0;
     }
 
@@ -193,16 +216,16 @@ public static class SceneBench
         sb.AppendLine(ci, $"bench-scenes: {mode}, {frames} frames per scene at 1/60 s, activation held 1 s");
         var window = !options.Headless;
         sb.AppendLine(window
-            ? "scene                              build ms  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame  gen0  RSS MB  tex MB"
-            : "scene                              build ms  2nd ms  worst ms (frame)  B/frame  gen0  RSS MB");
+            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame  gen0  RSS MB  GC MB  tex MB"
+            : "scene                              build ms (jit)  2nd ms  worst ms (frame)  B/frame  gen0  RSS MB  GC MB");
         foreach (var r in rows)
         {
             var name = r.Path + (r.Requested ? "" : " *");
             var bytes = r.SteadyFrames > 0 ? (r.SteadyBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
             if (window)
-                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0}  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.TextureBytes / 1048576.0,6:0}");
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
             else
-                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}");
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}");
         }
         if (rows.Count > 0)
         {

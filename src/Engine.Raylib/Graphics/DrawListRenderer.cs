@@ -405,12 +405,15 @@ public sealed class DrawListRenderer : IDisposable
         if (file is null) return;
         var scale = PixelsPerUnit(c.Transform);
         if (scale <= 0) return;
-        var font = _fonts.Get(file, c.FontSize * scale, text);
+        var metrics = _fonts.MetricsOf(file);
+        var perEm = metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+        var advances = GlyphAdvances.ForFile(file, FontCache.Codepoints);
+        var size = _layout.Fit(text, advances, c.FontSize, perEm, metrics.HeightPerEm, c.Size.X, c.Size.Y);
+        var font = _fonts.Get(file, size * scale, text);
         if (font is null) return;
 
-        var glyphScale = c.FontSize / font.EmPixels;   // box units per atlas pixel
-        var lineHeight = c.FontSize * font.Metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        _layout.Break(text, font.Advances, c.FontSize, c.Size.X);
+        var glyphScale = size / font.EmPixels;   // box units per atlas pixel
+        var lineHeight = size * perEm;
         var lines = _layout.Lines;
         var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
         var tint = ToBytes(color);
@@ -440,7 +443,7 @@ public sealed class DrawListRenderer : IDisposable
                         var dh = (r.Height + 2 * pad) * glyphScale;
                         GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
                     }
-                    x += font.Advances.Em(cp) * c.FontSize;
+                    x += advances.Em(cp) * size;
                 }
             }
         }

@@ -197,13 +197,13 @@ public sealed class SkiaDrawListRasterizer : IDisposable
         if (face is null) return;
         var metrics = _metrics[file];
 
-        using var font = new SKFont(face, c.FontSize) { Subpixel = true, Edging = SKFontEdging.Antialias, LinearMetrics = true, Hinting = SKFontHinting.None };
-        using var paint = new SKPaint { IsAntialias = true, Color = ToSk(c.Color) };
-        var lineHeight = c.FontSize * metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        var ascent = c.FontSize * metrics.Ascender / metrics.UnitsPerEm;
-
+        var perEm = metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
         var advances = GlyphAdvances.ForFile(file, FontCache.Codepoints);
-        _layout.Break(text, advances, c.FontSize, c.Size.X);
+        var size = _layout.Fit(text, advances, c.FontSize, perEm, metrics.HeightPerEm, c.Size.X, c.Size.Y);
+        using var font = new SKFont(face, size) { Subpixel = true, Edging = SKFontEdging.Antialias, LinearMetrics = true, Hinting = SKFontHinting.None };
+        using var paint = new SKPaint { IsAntialias = true, Color = ToSk(c.Color) };
+        var lineHeight = size * perEm;
+        var ascent = size * metrics.Ascender / metrics.UnitsPerEm;
         var lines = _layout.Lines;
         var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
 

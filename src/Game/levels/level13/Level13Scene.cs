@@ -381,10 +381,10 @@ public static class Level13Scene
 
         public static void Register()
         {
-            HudPanels.RegisterResult(Caught, win: false, "lvl13_caught_title", "lvl13_caught_text");
-            HudPanels.RegisterResult(TooLate, win: false, "lvl13_late_title", "lvl13_late_text");
-            HudPanels.RegisterResult(BlackDoor, win: true, "lvl13_black_title", "lvl13_black_text");
-            HudPanels.RegisterResult(WhiteDoor, win: true, "lvl13_white_title", "lvl13_white_text");
+            HudPanels.RegisterResult(Caught, win: false, ResultText.Of(13, "caught"));
+            HudPanels.RegisterResult(TooLate, win: false, ResultText.Of(13, "late"));
+            HudPanels.RegisterResult(BlackDoor, win: true, ResultText.Of(13, "black"));
+            HudPanels.RegisterResult(WhiteDoor, win: true, ResultText.Of(13, "white"));
         }
     }
 }

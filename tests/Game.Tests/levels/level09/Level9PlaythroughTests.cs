@@ -2,6 +2,7 @@ using Components.Sound;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl9;
+using Levels.Panels;
 
 namespace Game.Tests.Level09;
 
@@ -102,6 +103,7 @@ public class Level9PlaythroughTests
         Assert.True(p.Playing("SecSurprise"));
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 6f), "no win panel");
+        Assert.Equal(ResultText.Of(9, "win"), win.Says());
         Assert.True(p.Playing("Win"));
         Assert.Equal(Level9Manager.ThiefLaugh, LevelManagerBase<Level9Manager>.CurrentAnimation(p.M.thief));
         Assert.Equal("laugh3", p.M.thief!.Skin);
@@ -142,6 +144,7 @@ public class Level9PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 6f), "no lose panel");
+        Assert.Equal(ResultText.Of(9, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level9Manager.Instance != first && Level9Manager.Instance, 5f), "level 9 did not reload");
