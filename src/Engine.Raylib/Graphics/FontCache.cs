@@ -217,13 +217,15 @@ public sealed class FontCache : IDisposable
         {
             if (_reported.Add(file)) _log($"Font not found: {file}");
         }
-        else
+        else if (FontFileCheck.IsUsable(file))   // logged there, once
         {
             try { data = File.ReadAllBytes(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (_reported.Add(file)) _log($"Font could not be read: {file} ({e.Message})");
             }
+            // The glyph rasteriser trusts every offset in the file: these very bytes are checked too.
+            if (data is not null && FontFileCheck.Problem(data) is not null) data = null;
         }
         _files[file] = data;
         return data;

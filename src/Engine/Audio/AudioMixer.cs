@@ -88,8 +88,12 @@ internal sealed class AudioMixer
     /// <summary>Voices in the last snapshot taken by <see cref="Render"/>.</summary>
     public int ActiveVoices => _activeCount;
 
-    /// <summary>Main thread: snapshot of every playing, unmuted source with a clip.</summary>
-    public void Sync(IReadOnlyList<AudioSource>? sources)
+    /// <summary>
+    /// Main thread: snapshot of every playing, unmuted source with a clip. A clip still being
+    /// synthesised is left out until it is ready, unless <paramref name="waitForClips"/> (a mix
+    /// made by the frame loop, which must come out the same every run, waits for it).
+    /// </summary>
+    public void Sync(IReadOnlyList<AudioSource>? sources, bool waitForClips = false)
     {
         lock (_gate)
         {
@@ -102,7 +106,8 @@ internal sealed class AudioMixer
                     var clip = s.clip;
                     if (!s.isPlaying || s.mute || clip is null || s.volume <= 0f) continue;
                     // A clip still being synthesised joins the mix once it is ready; the frame does not wait.
-                    if (clip.DataOrRequest() is not { } data) continue;
+                    var data = waitForClips ? clip.Data : clip.DataOrRequest();
+                    if (data is null) continue;
                     if (n == _pending.Length) Array.Resize(ref _pending, n * 2);
                     ref var v = ref _pending[n++];
                     v.Owner = s;

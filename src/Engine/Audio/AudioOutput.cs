@@ -98,7 +98,7 @@ public sealed class AudioOutput
     internal void OnFrame(IReadOnlyList<AudioSource> sources, double seconds)
     {
         if (!DeviceAttached && _recording is null) return;
-        Mixer.Sync(sources);
+        Mixer.Sync(sources, waitForClips: !DeviceAttached);
         if (DeviceAttached)
         {
             Drain();

@@ -136,7 +136,7 @@ public static class HudPanels
         // The medal covers the middle of the ribbon, so the title stands big beneath it; both
         // boxes keep clear of the ribbon's tails, the stars in the corners and the card's rim.
         var title = SceneKit.CreateText(card, "Title", titleId, FontType.Geuerrilla, 92, win ? SuccessInk : SceneKit.Danger,
-            new Vector2(0, ResultTitleY), new Vector2(820, 140));
+            new Vector2(0, ResultTitleY), new Vector2(740, 140));
         var text = SceneKit.CreateText(card, "Text", textId, FontType.Neucha, 62, SceneKit.Ink,
             new Vector2(0, -155), new Vector2(800, 270));
         var says = root.AddComponent<ResultCard>();

@@ -145,6 +145,8 @@ public sealed class LevelButtonsControl : Behaviour
         }
         list[num].Show(out success, PanelsParent);
         if (success && says is { } text && list[num].panel!.GetComponent<ResultCard>() is { } card) card.Say(text);
+        // Scripted runs (the screenshot tour) check by this line that a script still reaches its result.
+        if (success) Debug.Log($"Result panel shown: {(res ? nameof(WinPanel) : nameof(LosePanel))}[{num}]");
     }
 
     public void ChangeButtonActivity(ButtonController? btn, bool b_act)

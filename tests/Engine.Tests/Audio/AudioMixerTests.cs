@@ -251,6 +251,7 @@ public class AudioMixerTests : IDisposable
         s.timeSamples = samples;
         s.generation = g;
     }
+
     [Fact]
     public void A_clip_still_being_made_is_left_out_of_the_mix_without_waiting_and_joins_once_made()
     {

@@ -67,6 +67,24 @@ public class AudioOutputTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_by_the_frame_loop_waits_for_a_clip_still_being_synthesised()
+    {
+        var ramp = Signal.Ramp(Rate);
+        var slow = AudioClip.Deferred("slow", Rate, Rate, () =>
+        {
+            Thread.Sleep(50);
+            return ramp.Data;
+        });
+        Output.Record(_file);
+        _host.Step(3);
+        Source(slow).Play();
+        _host.Step(10);
+        var left = Finish().Channel(0);
+        // Heard from its first sample at the frame it started, as if it had been ready.
+        for (int i = 0; i < 10 * PerFrame; i++) Assert.Equal(ramp.Data[i], left[3 * PerFrame + i], Lsb);
+    }
+
+    [Fact]
     public void The_cue_log_names_every_channel_event_with_the_game_time_the_mix_frame_and_the_position()
     {
         var s = Source(Signal.Ramp(Rate / 2, name: "Main BlackRoom"));

@@ -56,7 +56,7 @@ public class SoundQualityTests : IDisposable
         }
         int frames = Math.Min(SoundLibrary.Get(key)!.samples, 4 * AudioOutput.SampleRate);
         var output = new float[2 * frames];
-        mixer.Sync(sources);
+        mixer.Sync(sources, waitForClips: true);
         mixer.Render(output);
         double peak = SoundMeter.Dbfs(SoundMeter.Peak(output));
         Assert.True(peak <= -1, $"{key} with {string.Join(", ", others)}: peak {peak:F2} dBFS");

@@ -239,10 +239,10 @@ public class LevelContractTests
     }
 
     [Theory]
-    [InlineData(3, true, "", 0, "result_lvl3_win", "Spotted!")]
-    [InlineData(3, false, "", 0, "result_lvl3_lose", "He got away!")]
+    [InlineData(3, true, "", 0, "result_lvl3_win", "Got it!")]
+    [InlineData(3, false, "", 0, "result_lvl3_lose", "Missed!")]
     [InlineData(7, false, "pit", 1, "result_lvl7_pit", "Into the pit!")]
-    [InlineData(7, true, "", 1, "result_lvl7_win", "The lock is open!")]
+    [InlineData(7, true, "", 1, "result_lvl7_win", "Lock open!")]
     public void The_result_card_says_what_happened_on_the_panel_the_level_asks_for(int level, bool won, string outcome, int num,
         string stem, string title)
     {
