@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
+    public bool Verbose;
+    public string? Record;
     public string? AudioOut;
     /// <summary>The code of the language to show ("ru"), for checking its texts; null keeps the game's rule.</summary>
     public string? Language;
@@ -45,6 +47,8 @@ public static class CommandLine
                        (default $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night)
   --log FILE           write the log to FILE instead of DIR/museum-night.log
   --input-script FILE  play the scripted input in FILE
+  --record FILE        write this run's input to FILE as an input script that replays it
+                       (with the --seed, --scene and --size it names)
   --mute               no sound
   --audio-out FILE     record the final mix of the run as a WAV file (48 kHz, 16-bit stereo);
                        headless, each frame adds exactly 1/60 s of sound
@@ -59,6 +63,7 @@ public static class CommandLine
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
   --list-scenes        print the paths of every scene and exit
+  --verbose            show every log line on the console, not only warnings and errors
   --language CODE      show the texts of language CODE (en, ru) to check them on screen;
                        without it the game starts in English
   --help               show this text";
@@ -156,6 +161,12 @@ public static class CommandLine
                 case "--fixed-step":
                     if (!Flag()) return null;
                     o.FixedStep = true; break;
+                case "--verbose":
+                    if (!Flag()) return null;
+                    o.Verbose = true; break;
+                case "--record":
+                    if ((o.Record = PathValue()) == null) return null;
+                    break;
                 case "--like":
                     if ((o.LikeImage = Value()) == null) return null;
                     break;

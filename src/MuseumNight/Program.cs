@@ -41,12 +41,14 @@ namespace MuseumNight
 
             if (!DataFolder.TryPrepare(options.DataDir, out var dataDir, out var dataError)) return UsageError(dataError!);
             var logFile = options.LogFile ?? (dataDir is null ? null : Path.Combine(dataDir, LogFileName));
+            Debug.Verbose = options.Verbose;
             try { if (logFile is not null) Debug.OpenLogFile(logFile = Path.GetFullPath(logFile)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 if (options.LogFile is not null) return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
                 Console.Error.WriteLine($"MuseumNight: cannot write the log '{logFile}' ({e.Message}); it goes to the console only");
                 logFile = null;
+                Debug.Verbose = true;
             }
 
             try
@@ -63,13 +65,19 @@ namespace MuseumNight
             }
             catch (Exception e)
             {
+                // The trace goes to the log file; the console gets it only when there is no file.
+                Debug.ConsoleEnabled = logFile is null;
                 Debug.LogException(e);
-                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile ?? "the output above"}");
+                var replay = Recording.File is { } rec
+                    ? $"; your input up to it is in {rec} (replay: MuseumNight {Recording.ReplayArguments})"
+                    : "";
+                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile ?? "the output above"}{replay}");
                 TrySave();
                 return 3;
             }
             finally
             {
+                Recording.Stop();
                 Debug.CloseLogFile();
             }
         }
@@ -90,6 +98,8 @@ namespace MuseumNight
 
         static int Play(LaunchOptions options, string? dataDir)
         {
+            // A recording replays only with the same random numbers, so it always has a seed.
+            if (options.Record != null) options.Seed ??= System.Random.Shared.Next();
             // The game's screen is the letterboxed area, headless as in the window, so scripted points
             // land where the picture shows them.
             var (screenWidth, screenHeight) = Engine.Rendering.ScreenFit.ScreenSize(options.Width, options.Height);
@@ -133,6 +143,12 @@ namespace MuseumNight
                 }
             }
 
+            if (options.Record != null && !Recording.TryStart(options, scene, out var recordError))
+            {
+                Debug.CloseLogFile();
+                return UsageError($"option --record: {recordError}");
+            }
+
             // Another scene than the first still gets what the first scene makes (the persistent managers).
             if (firstScene != null && scene != firstScene && scene != DemoScene.Path)
             {
@@ -161,11 +177,21 @@ namespace MuseumNight
             return code;
         }
 
+        /// <summary>The one line the console shows for a normal start; the log has every other line.</summary>
+        static void StartLine(string how)
+        {
+            var line = $"Museum Night: {how}; log: {Debug.LogFilePath ?? "the console"}";
+            if (Recording.File is { } rec) line += $"; recording input to {rec} (seed {Recording.Seed})";
+            if (!Debug.Verbose) Console.WriteLine(line);
+            Debug.Log(line);
+        }
+
         static void WindowFailed(string reason)
         {
             Debug.ConsoleEnabled = false;
             Debug.Log(reason);
             Console.Error.WriteLine($"MuseumNight: {reason}");
+            Recording.Stop();
             Debug.CloseLogFile();
         }
 
@@ -179,6 +205,7 @@ namespace MuseumNight
         /// <summary>No window and no audio device: every frame advances exactly 1/60 s.</summary>
         static int RunHeadless(LaunchOptions options)
         {
+            StartLine("headless");
             QuitOnInterrupt();
             var frames = 0;
             while (!Application.isQuitting && (options.Frames is not int n || frames < n))
@@ -218,6 +245,8 @@ namespace MuseumNight
             host.Paced = !options.Bench;
 
             using var audio = RaylibAudioDevice.TryStart(muted: options.Mute);
+            var sound = options.Mute ? "sound muted" : audio.IsRunning ? "sound on" : "no sound device, silent";
+            StartLine($"{host.WindowWidth}x{host.WindowHeight} window, {sound}");
             var frames = 0;
             var bench = options.Bench ? new FrameTimer() : null;
             var first = true;

@@ -24,6 +24,8 @@ public class CommandLineTests
     [InlineData("--warp 9", "--warp")]
     [InlineData("stray", "stray")]
     [InlineData("--like a.png", "--like")]
+    [InlineData("--record", "--record")]
+    [InlineData("--verbose=1", "--verbose")]
     [InlineData("--audio-out run.mp3", "--audio-out")]
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("--language de", "--language")]
@@ -59,9 +61,10 @@ public class CommandLineTests
     [Fact]
     public void Flags_and_the_picture_check_read_too()
     {
-        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --check-image a.png --like=b.png".Split(' '), out var error);
+        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --verbose --record=run.txt --check-image a.png --like=b.png".Split(' '), out var error);
         Assert.Null(error);
-        Assert.True(o!.Bench && o.FixedStep && o.ListScenes);
+        Assert.True(o!.Bench && o.FixedStep && o.ListScenes && o.Verbose);
+        Assert.Equal("run.txt", o.Record);
         Assert.Equal(("a.png", "b.png"), (o.CheckImage, o.LikeImage));
     }
 

@@ -33,6 +33,8 @@ public sealed class InputModule : EngineModule
     private readonly List<TouchState> _touches = new(10);
     private readonly List<int> _ignoredFingers = new(4);
     private readonly List<InputScriptPlayer> _players = new(2);
+    private InputRecorder? _recorder;
+    private int _carried;   // events of the last frame that wait in the queue for this one
     private Touch[] _touchArray = [];
     private Touch[]?[] _arraysByCount = new Touch[]?[11];
 
@@ -67,6 +69,8 @@ public sealed class InputModule : EngineModule
         return p;
     }
 
+    internal void Record(InputRecorder? recorder) => _recorder = recorder;
+
     public override void PollInput()
     {
         float now = Time.unscaledTime;
@@ -78,6 +82,8 @@ public sealed class InputModule : EngineModule
             _players[i].Advance(now, Time.frameCount);
             if (_players[i].finished) _players.RemoveAt(i--);
         }
+        // What arrived since the last frame, in arrival order: replayed in this frame, it does the same.
+        _recorder?.Frame(Time.frameCount, now, _queue, _carried);
 
         BeginFrame();
 
@@ -101,6 +107,7 @@ public sealed class InputModule : EngineModule
             }
         }
 
+        _carried = _queue.Count;
         PublishTouches(dt);
     }
 
@@ -108,6 +115,8 @@ public sealed class InputModule : EngineModule
     {
         _players.Clear();
         _queue.Clear();
+        _carried = 0;
+        _recorder = null;
     }
 
     private void BeginFrame()
