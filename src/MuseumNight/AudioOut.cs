@@ -14,6 +14,8 @@ static class AudioOut
         error = null;
         var audio = Runtime.Module<AudioModule>();
         audio.Output.Muted = options.Mute;
+        // The cue log is detail: for a recording to be lined up with, or when every line is asked for.
+        audio.LogCues = options.AudioOut is not null || options.Verbose;
         if (options.AudioOut is not { } path) return true;
         _path = Path.GetFullPath(path);
         try
@@ -27,7 +29,6 @@ static class AudioOut
             error = $"option --audio-out: cannot write '{path}': {e.Message}";
             return false;
         }
-        audio.LogCues = true;
         return true;
     }
 

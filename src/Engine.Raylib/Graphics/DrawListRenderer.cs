@@ -239,7 +239,8 @@ public sealed class DrawListRenderer : IDisposable
         if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return;
         var ppu = PixelsPerUnit(c.Transform);
         if (ppu <= 0) return;
-        if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex)) return;
+        if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex)
+            && !(MissingArt.Marks(sprite) && _textures.TryGet(MissingArt.Key, null, MissingArt.Svg, sprite.width, sprite.height, ppu, out tex))) return;
         DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
     }
 
@@ -400,7 +401,7 @@ public sealed class DrawListRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0) return;
         var color = c.Color;
         if (color.a <= 0) return;
-        var file = c.Font?.filePath ?? _defaultFontFile;
+        var file = FontFileCheck.UsableOr(c.Font?.filePath ?? _defaultFontFile, _defaultFontFile);
         if (file is null) return;
         var scale = PixelsPerUnit(c.Transform);
         if (scale <= 0) return;

@@ -59,6 +59,8 @@ public static class FontAtlas
     public static unsafe Font Load(string file, int pixelSize, int[] codepoints)
     {
         var data = File.ReadAllBytes(file);
+        // The glyph rasteriser trusts every offset in the file: these very bytes are checked first.
+        if (FontFileCheck.Problem(data) is not null) return default;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)

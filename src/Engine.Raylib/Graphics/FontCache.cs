@@ -96,6 +96,7 @@ public sealed class FontCache : IDisposable
             if (_reported.Add(file)) _log($"Font not found: {file}");
             return null;
         }
+        if (!FontFileCheck.IsUsable(file)) return null;   // logged there, once
         var font = FontAtlas.Load(file, size, codepoints);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {

@@ -77,7 +77,13 @@ public sealed class SvgRasterizer : IDisposable
         SKSvg? svg = null;
         try
         {
-            if (svgText != null)
+            // Checked in managed code first: the parser and the native renderer trust what they get.
+            var problem = svgText != null ? SvgFileCheck.ProblemOfText(svgText) : file != null && File.Exists(file) ? SvgFileCheck.ProblemOfFile(file) : null;
+            if (problem != null)
+            {
+                if (report) _log($"Sprite art could not be read: {key} ({problem})");
+            }
+            else if (svgText != null)
             {
                 svg = new SKSvg();
                 svg.FromSvg(svgText);

@@ -29,7 +29,7 @@ public sealed class GlyphAdvances
     {
         if (ByFile.TryGetValue(file, out var known)) return known;
         var em = new Dictionary<int, float>();
-        using (var face = File.Exists(file) ? SKTypeface.FromFile(file) : null)
+        using (var face = FontFileCheck.IsUsable(file) ? SKTypeface.FromFile(file) : null)
         {
             if (face != null)
             {
