@@ -16,11 +16,11 @@ public class UnusedArtTests
 
     // Paths are put together while the game builds itself (a folder constant, a stone's number, a
     // dark or lit variant, a rig's parts), so the check builds it: every scene, every template, and
-    // the executable's demo, and notes what they ask for.
+    // the executable's demo, and notes what they ask for. The sprite cache is kept: rigs are built
+    // once per run and hold their parts, whichever test built them first.
     [Fact]
     public void Every_picture_under_assets_art_is_asked_for_by_some_scene_template_or_rig()
     {
-        Sprite.ClearCache();
         DemoScene.Register();
         try { ContentWalk.Visit((_, _) => { }); }
         finally { SceneRegistry.Unregister(DemoScene.Path); }
