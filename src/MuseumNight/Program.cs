@@ -181,8 +181,10 @@ namespace MuseumNight
             {
                 Width = options.Width,
                 Height = options.Height,
+                SizeGiven = options.SizeGiven,
                 Fullscreen = options.Fullscreen,
                 VSync = !options.Bench,
+                PlacementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName),
             });
             if (!host.TryOpen(out var error))
             {

@@ -127,25 +127,20 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     void Write()
     {
-        var tmp = FilePath + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(FilePath, fs =>
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteString("format", FormatName);
-                    w.WriteNumber("version", 1);
-                    w.WriteStartObject("values");
-                    foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
-                        w.WriteNumber(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                w.WriteString("format", FormatName);
+                w.WriteNumber("version", 1);
+                w.WriteStartObject("values");
+                foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
+                    w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
