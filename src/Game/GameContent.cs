@@ -27,9 +27,6 @@ public static class GameContent
         Language.LanguageContent.CheckTables();
     }
 
-    /// <summary>A start on another scene than the first: make what the first scene would have made.</summary>
-    public static void Boot(string scenePath) => GameBoot.CreateBootObjects();
-
     /// <summary>
     /// Puts the game's statics back as before start-up (they outlive scenes on purpose). Tests call
     /// it with <c>Runtime.Reset</c>; each area that keeps statics adds its reset here.

@@ -22,8 +22,14 @@ public sealed class LaunchOptions
     public string? CheckImage;
     public string? LikeImage;
     public bool Bench;
+    public bool BenchScenes;
     public bool FixedStep;
     public bool ListScenes;
+    public bool Verbose;
+    public string? Record;
+    public string? AudioOut;
+    /// <summary>The code of the language to show ("ru"), for checking its texts; null keeps the game's rule.</summary>
+    public string? Language;
 }
 
 /// <summary>Parses the command line; any bad value yields a message for the usage text.</summary>
@@ -41,16 +47,25 @@ public static class CommandLine
                        (default $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night)
   --log FILE           write the log to FILE instead of DIR/museum-night.log
   --input-script FILE  play the scripted input in FILE
+  --record FILE        write this run's input to FILE as an input script that replays it
+                       (with the --seed, --scene and --size it names)
   --mute               no sound
+  --audio-out FILE     record the final mix of the run as a WAV file (48 kHz, 16-bit stereo);
+                       headless, each frame adds exactly 1/60 s of sound
   --size WxH           window size in pixels (default 1600x900)
   --fullscreen         start in fullscreen (toggle with F11 or Alt+Enter)
   --fixed-step         advance every window frame by exactly 1/60 s, as headless does
                        (repeatable screenshots)
   --bench              measure frames per second of the window drawing the demo scene
+  --bench-scenes       visit every scene (or --scene) and print entry time, worst frame,
+                       allocations and memory per scene; with --headless too
   --check-image FILE   check that the PNG FILE shows a picture (not blank), then exit
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
   --list-scenes        print the paths of every scene and exit
+  --verbose            show every log line on the console, not only warnings and errors
+  --language CODE      show the texts of language CODE (en, ru) to check them on screen;
+                       without it the game starts in English
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -99,6 +114,15 @@ public static class CommandLine
                 return args[++i];
             }
 
+            // A quoted empty word ("") names no file; left to the file system it is a crash, not a message.
+            string? PathValue()
+            {
+                var v = Value();
+                if (v == null || v.Trim().Length > 0) return v;
+                problem.Text = $"option {arg}: the name is empty";
+                return null;
+            }
+
             int? Int(int min, int max)
             {
                 var v = Value();
@@ -128,12 +152,21 @@ public static class CommandLine
                 case "--bench":
                     if (!Flag()) return null;
                     o.Bench = true; break;
+                case "--bench-scenes":
+                    if (!Flag()) return null;
+                    o.BenchScenes = true; break;
                 case "--list-scenes":
                     if (!Flag()) return null;
                     o.ListScenes = true; break;
                 case "--fixed-step":
                     if (!Flag()) return null;
                     o.FixedStep = true; break;
+                case "--verbose":
+                    if (!Flag()) return null;
+                    o.Verbose = true; break;
+                case "--record":
+                    if ((o.Record = PathValue()) == null) return null;
+                    break;
                 case "--like":
                     if ((o.LikeImage = Value()) == null) return null;
                     break;
@@ -148,11 +181,19 @@ public static class CommandLine
                         return null;
                     }
                     break;
+                case "--audio-out":
+                    if ((o.AudioOut = Value()) == null) return null;
+                    if (!o.AudioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        problem.Text = $"option --audio-out: '{o.AudioOut}' must name a .wav file";
+                        return null;
+                    }
+                    break;
                 case "--data-dir":
-                    if ((o.DataDir = Value()) == null) return null;
+                    if ((o.DataDir = PathValue()) == null) return null;
                     break;
                 case "--log":
-                    if ((o.LogFile = Value()) == null) return null;
+                    if ((o.LogFile = PathValue()) == null) return null;
                     break;
                 case "--input-script":
                     if ((o.InputScript = Value()) == null) return null;
@@ -162,6 +203,18 @@ public static class CommandLine
                         return null;
                     }
                     break;
+                case "--language":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (global::Language.LanguageContent.ByCode(v) is null)
+                    {
+                        problem.Text = $"option --language: no language '{v}'; languages: {string.Join(", ", global::Language.LanguageContent.Codes)}";
+                        return null;
+                    }
+                    o.Language = v.ToLowerInvariant();
+                    break;
+                }
                 case "--check-image":
                     if ((o.CheckImage = Value()) == null) return null;
                     break;
@@ -207,12 +260,5 @@ public static class CommandLine
     }
 
     /// <summary>The default folder of the saved progress: $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "museum-night");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "museum-night");
-    }
+    public static string DefaultDataDir() => Engine.Application.DefaultDataPath();
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using SkiaSharp;
 
 namespace MuseumNight;
@@ -22,8 +23,10 @@ public static class ImageCheck
     /// <summary>Whether two pictures of one frame agree, apart from small antialiasing and glyph placement differences.</summary>
     public static Comparison CompareFiles(string a, string b)
     {
-        using var x = File.Exists(a) ? SKBitmap.Decode(a) : null;
-        using var y = File.Exists(b) ? SKBitmap.Decode(b) : null;
+        foreach (var f in new[] { a, b })
+            if (Unreadable(f) is { } why) return new Comparison(false, 1, why);
+        using var x = SKBitmap.Decode(a);
+        using var y = SKBitmap.Decode(b);
         if (x is null || y is null) return new Comparison(false, 1, $"{(x is null ? a : b)}: not a readable image");
         if (x.Width != y.Width || x.Height != y.Height)
             return new Comparison(false, 1, $"{a} is {x.Width}x{x.Height} but {b} is {y.Width}x{y.Height}");
@@ -42,11 +45,49 @@ public static class ImageCheck
 
     public static Result CheckFile(string file)
     {
-        if (!File.Exists(file)) return new Result(false, 0, 0, 0, 0, $"{file}: no such file");
+        if (Unreadable(file) is { } why) return new Result(false, 0, 0, 0, 0, why);
         using var bitmap = SKBitmap.Decode(file);
         if (bitmap is null) return new Result(false, 0, 0, 0, 0, $"{file}: not a readable image");
         return Check(bitmap, file);
     }
+
+    /// <summary>The largest picture read: the game's largest window side, and 64 megapixels (256 MB decoded).</summary>
+    public const int MaxSide = 16384;
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    /// <summary>Why a file cannot be decoded safely, or null: its header's size is checked before any pixel is.</summary>
+    static string? Unreadable(string file)
+    {
+        if (!File.Exists(file)) return $"{file}: no such file";
+        if (HeaderSize(file) is not var (w, h)) return $"{file}: not a readable image";
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || w * h > MaxPixels)
+            return $"{file}: the header says {w}x{h} pixels, too big to check (at most {MaxSide} a side and {MaxPixels / (1024 * 1024)} megapixels)";
+        return null;
+    }
+
+    /// <summary>The picture's size from its header: read directly for PNG, else by the decoder without decoding.</summary>
+    static (long W, long H)? HeaderSize(string file)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using (var fs = File.OpenRead(file))
+            {
+                int n = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                // Signature, then the IHDR chunk: length, type, width, height (big-endian).
+                if (n == head.Length && head[..8].SequenceEqual(PngSignature) && head[12..16].SequenceEqual("IHDR"u8))
+                    return (BinaryPrimitives.ReadUInt32BigEndian(head[16..]), BinaryPrimitives.ReadUInt32BigEndian(head[20..]));
+            }
+            using var codec = SKCodec.Create(file);
+            return codec is null ? null : (codec.Info.Width, codec.Info.Height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     public static Result Check(SKBitmap bitmap, string name)
     {

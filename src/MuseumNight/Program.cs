@@ -39,17 +39,16 @@ namespace MuseumNight
             if (options.Headless && options.Bench) return UsageError("--bench measures the window; it cannot run with --headless");
             if (options.Headless && options.Fullscreen) return UsageError("--fullscreen needs a window; it cannot run with --headless");
 
-            var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
-            try { Directory.CreateDirectory(dataDir); }
+            if (!DataFolder.TryPrepare(options.DataDir, out var dataDir, out var dataError)) return UsageError(dataError!);
+            var logFile = options.LogFile ?? (dataDir is null ? null : Path.Combine(dataDir, LogFileName));
+            Debug.Verbose = options.Verbose;
+            try { if (logFile is not null) Debug.OpenLogFile(logFile = Path.GetFullPath(logFile)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return UsageError($"option --data-dir: cannot create '{dataDir}': {e.Message}");
-            }
-            var logFile = Path.GetFullPath(options.LogFile ?? Path.Combine(dataDir, LogFileName));
-            try { Debug.OpenLogFile(logFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
+                if (options.LogFile is not null) return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
+                Console.Error.WriteLine($"MuseumNight: cannot write the log '{logFile}' ({e.Message}); it goes to the console only");
+                logFile = null;
+                Debug.Verbose = true;
             }
 
             try
@@ -66,13 +65,19 @@ namespace MuseumNight
             }
             catch (Exception e)
             {
+                // The trace goes to the log file; the console gets it only when there is no file.
+                Debug.ConsoleEnabled = logFile is null;
                 Debug.LogException(e);
-                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile}");
+                var replay = Recording.File is { } rec
+                    ? $"; your input up to it is in {rec} (replay: MuseumNight {Recording.ReplayArguments})"
+                    : "";
+                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile ?? "the output above"}{replay}");
                 TrySave();
                 return 3;
             }
             finally
             {
+                Recording.Stop();
                 Debug.CloseLogFile();
             }
         }
@@ -91,30 +96,35 @@ namespace MuseumNight
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not save the settings: {e.Message}"); }
         }
 
-        static int Play(LaunchOptions options, string dataDir)
+        static int Play(LaunchOptions options, string? dataDir)
         {
+            // A recording replays only with the same random numbers, so it always has a seed.
+            if (options.Record != null) options.Seed ??= System.Random.Shared.Next();
+            // The game's screen is the letterboxed area, headless as in the window, so scripted points
+            // land where the picture shows them.
+            var (screenWidth, screenHeight) = Engine.Rendering.ScreenFit.ScreenSize(options.Width, options.Height);
             Runtime.Reset(new RuntimeOptions
             {
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
+                ScreenWidth = screenWidth,
+                ScreenHeight = screenHeight,
                 Seed = options.Seed,
             });
             if (options.Seed is int seed) Engine.Random.InitState(seed);
-            Application.persistentDataPath = dataDir;
-            PlayerPrefs.Store = new FileKeyValueStore(Path.Combine(dataDir, StoreFileName));
+            if (dataDir is not null) Application.persistentDataPath = dataDir;
+            PlayerPrefs.Store = dataDir is null ? new MemoryKeyValueStore() : new FileKeyValueStore(Path.Combine(dataDir, StoreFileName));
 
             // Content: the demo always, then the game's.
             DemoScene.Register();
             Game.GameContent.RegisterAll();
-            string? firstScene = Game.GameContent.FirstScene;
-            if (!SceneRegistry.Has(firstScene)) firstScene = null;
-            // The benchmark measures the demo scene unless told otherwise.
+            if (options.Language is { } language) global::Language.LanguageManager.TestingLanguage = global::Language.LanguageContent.ByCode(language);
+            var firstScene = Game.GameContent.FirstScene;
             if (options.ListScenes)
             {
                 foreach (var path in SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal)) Console.WriteLine(path);
                 return 0;
             }
-            var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene ?? DemoScene.Path);
+            // The benchmark measures the demo scene unless told otherwise.
+            var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene);
             if (!SceneRegistry.Has(scene))
             {
                 var paths = SceneRegistry.Paths.Where(p => !p.StartsWith("Showcase/", StringComparison.Ordinal))
@@ -132,18 +142,52 @@ namespace MuseumNight
                 }
             }
 
-            // Another scene than the first still gets what the first scene makes (the persistent managers).
-            if (firstScene != null && scene != firstScene && scene != DemoScene.Path)
+            if (options.Record != null && !Recording.TryStart(options, scene, out var recordError))
             {
-                Game.GameContent.Boot(scene);
-                Debug.Log($"Starting on scene {scene}");
+                Debug.CloseLogFile();
+                return UsageError($"option --record: {recordError}");
             }
-            SceneManager.LoadSceneAsync(scene);
 
-            var code = options.Headless ? RunHeadless(options) : RunWindow(options);
+            if (!AudioOut.TryStart(options, out var audioError))
+            {
+                Debug.CloseLogFile();
+                return UsageError(audioError!);
+            }
+            // The demo is the engine's alone; every game scene starts as the game does.
+            if (scene == DemoScene.Path) SceneManager.LoadSceneAsync(scene);
+            else Game.GameBoot.Launch(scene);
+
+            int code;
+            try
+            {
+                code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                    : options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            finally
+            {
+                AudioOut.Finish();
+            }
             TrySave();
             Application.Quit();
             return code;
+        }
+
+        /// <summary>The one line the console shows for a normal start; the log has every other line.</summary>
+        static void StartLine(string how)
+        {
+            var line = $"Museum Night: {how}; log: {Debug.LogFilePath ?? "the console"}";
+            if (Recording.File is { } rec) line += $"; recording input to {rec} (seed {Recording.Seed})";
+            if (!Debug.Verbose) Console.WriteLine(line);
+            Debug.Log(line);
+        }
+
+        static void WindowFailed(string reason)
+        {
+            Debug.ConsoleEnabled = false;
+            Debug.Log(reason);
+            Console.Error.WriteLine($"MuseumNight: {reason}");
+            Recording.Stop();
+            Debug.CloseLogFile();
         }
 
         /// <summary>Ctrl+C ends the loop like closing the window, so progress is saved.</summary>
@@ -156,6 +200,7 @@ namespace MuseumNight
         /// <summary>No window and no audio device: every frame advances exactly 1/60 s.</summary>
         static int RunHeadless(LaunchOptions options)
         {
+            StartLine("headless");
             QuitOnInterrupt();
             var frames = 0;
             while (!Application.isQuitting && (options.Frames is not int n || frames < n))
@@ -186,15 +231,19 @@ namespace MuseumNight
                 VSync = !options.Bench,
                 PlacementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName),
             });
+            // raylib cannot come back from some failures to open: the same one line, and out.
+            DesktopWindow.Unopenable = WindowFailed;
             if (!host.TryOpen(out var error))
             {
-                Console.Error.WriteLine($"MuseumNight: {error}");
+                WindowFailed(error!);
                 return 1;
             }
             QuitOnInterrupt();
             host.Paced = !options.Bench;
 
             using var audio = RaylibAudioDevice.TryStart(muted: options.Mute);
+            var sound = options.Mute ? "sound muted" : audio.IsRunning ? "sound on" : "no sound device, silent";
+            StartLine($"{host.WindowWidth}x{host.WindowHeight} window, {sound}");
             var frames = 0;
             var bench = options.Bench ? new FrameTimer() : null;
             var first = true;
@@ -205,7 +254,6 @@ namespace MuseumNight
                 var engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.PollInput(dt);
                 Runtime.Frame(dt);
-                audio.Update();
                 var engineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineStart;
                 frames++;
                 var last = options.Frames is int limit && frames >= limit;

@@ -24,6 +24,12 @@ public class CommandLineTests
     [InlineData("--warp 9", "--warp")]
     [InlineData("stray", "stray")]
     [InlineData("--like a.png", "--like")]
+    [InlineData("--record", "--record")]
+    [InlineData("--verbose=1", "--verbose")]
+    [InlineData("--audio-out run.mp3", "--audio-out")]
+    [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--language de", "--language")]
+    [InlineData("--language", "--language")]
     public void Bad_values_are_refused_with_a_message_naming_them(string line, string named)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);
@@ -35,7 +41,7 @@ public class CommandLineTests
     [Fact]
     public void Every_option_reads_its_value_in_both_spellings()
     {
-        var args = "--scene Levels/Lvl3/Lvl3 --headless --frames=600 --screenshot out/shot.png --seed -42 --data-dir /tmp/d --log=/tmp/l.log --mute --size 1280x720 --fullscreen"
+        var args = "--scene Levels/Lvl3/Lvl3 --headless --frames=600 --screenshot out/shot.png --seed -42 --data-dir /tmp/d --log=/tmp/l.log --mute --size 1280x720 --fullscreen --language=RU --audio-out=out/run.WAV"
             .Split(' ');
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
@@ -48,14 +54,17 @@ public class CommandLineTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("/tmp/l.log", o.LogFile);
         Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal("out/run.WAV", o.AudioOut);
+        Assert.Equal("ru", o.Language);
     }
 
     [Fact]
     public void Flags_and_the_picture_check_read_too()
     {
-        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --check-image a.png --like=b.png".Split(' '), out var error);
+        var o = CommandLine.Parse("--bench --fixed-step --list-scenes --verbose --record=run.txt --check-image a.png --like=b.png".Split(' '), out var error);
         Assert.Null(error);
-        Assert.True(o!.Bench && o.FixedStep && o.ListScenes);
+        Assert.True(o!.Bench && o.FixedStep && o.ListScenes && o.Verbose);
+        Assert.Equal("run.txt", o.Record);
         Assert.Equal(("a.png", "b.png"), (o.CheckImage, o.LikeImage));
     }
 
@@ -68,6 +77,7 @@ public class CommandLineTests
         Assert.False(o.Headless);
         Assert.Null(o.Frames);
         Assert.Null(o.Scene);
+        Assert.Null(o.Language);
     }
 
     [Fact]

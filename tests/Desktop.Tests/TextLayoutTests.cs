@@ -57,6 +57,43 @@ public class TextLayoutTests
         Assert.Equal(15f, lines[0].Width, 3);
     }
 
+    // Size 10 with a line height of one em: "one two three" is 60 wide, "abcdefghij" 50.
+    [Theory]
+    [InlineData("one two three", 100f, 10f, 10f, true)]   // one line, room to spare
+    [InlineData("one two three", 40f, 20f, 10f, true)]    // wraps to two lines, which the height holds
+    [InlineData("one two three", 40f, 10f, 6f, true)]     // two lines are too tall: shrinks until it is one line
+    [InlineData("abcdefghij", 40f, 100f, 8f, true)]       // a word wider than the box is not cut: it shrinks
+    [InlineData("abcdefghij", 20f, 100f, 6f, false)]      // too wide even at the floor
+    [InlineData("one two three", 20f, 10f, 6f, false)]    // too many lines even at the floor
+    [InlineData("one two three", 40f, 0f, 10f, true)]     // no height: any number of lines
+    public void Fit_shrinks_in_steps_to_the_floor_until_no_word_is_cut_and_the_lines_stand_in_the_box(
+        string text, float width, float height, float size, bool fits)
+    {
+        var layout = new TextLayout();
+        Assert.Equal(size, layout.Fit(text, Mono, 10, 1f, 1f, width, height), 3);
+        Assert.Equal(fits, layout.Fits);
+        Assert.Equal(fits, !layout.SplitWord && (height <= 0 || layout.BlockHeight(size, 1f, 1f) <= height + 0.5f));
+    }
+
+    [Fact]
+    public void The_block_stands_from_the_first_ascent_to_the_last_descent_not_to_the_last_line_gap()
+    {
+        // Baselines 1.5 em apart, glyphs one em tall: two lines at size 10 stand 25 high, not 30.
+        var layout = new TextLayout();
+        Assert.Equal(10f, layout.Fit("one two three", Mono, 10, 1.5f, 1f, 40f, 25f), 3);
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.Equal(9f, layout.Fit("one two three", Mono, 10, 1.5f, 1f, 40f, 24f), 3);
+    }
+
+    [Fact]
+    public void Fit_keeps_the_lines_of_the_size_it_chose()
+    {
+        var layout = new TextLayout();
+        var size = layout.Fit("one two three", Mono, 10, 1f, 1f, 40f, 10f);
+        Assert.Single(layout.Lines);
+        Assert.Equal(60f * size / 10f, layout.Lines[0].Width, 3);
+    }
+
     [Theory]
     [InlineData(TextAlign.UpperLeft, 0f, 0f)]
     [InlineData(TextAlign.MiddleCenter, 40f, 25f)]

@@ -82,8 +82,8 @@ public static class AudioBench
         Console.WriteLine($"audio module, 32 playing sources: {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.00} µs/frame, {allocated / (double)frames:0.#} B/frame allocated");
 
         // The device side: each frame the main thread syncs and the device thread mixes a frame's worth.
-        var mixer = new AudioMixer(44100, maxVoices: 64);
-        var output = new float[735];
+        var mixer = new AudioMixer(AudioOutput.SampleRate, maxVoices: 64);
+        var output = new float[AudioOutput.SampleRate / 60 * AudioOutput.Channels];
         for (int i = 0; i < 100; i++) { mixer.Sync(module.Sources); mixer.Render(output); }
         before = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();

@@ -6,26 +6,24 @@ using Raylib_cs;
 namespace Engine.RaylibBackend.Audio;
 
 /// <summary>
-/// The sound card side: one Raylib audio stream whose device thread pulls the mix of the engine's
-/// playing sources. Create it once with <see cref="TryStart"/>, call <see cref="Update"/> once per
-/// frame after the engine frame, and dispose it at exit. Without a sound device the game runs
-/// silent and says so once in the log.
+/// The sound card side: one Raylib audio stream whose device thread pulls the engine's final mix
+/// (<see cref="AudioModule.Output"/>; the engine hands it each frame's state of the sources).
+/// Create it once with <see cref="TryStart"/> and dispose it at exit. Without a sound device the
+/// game runs silent and says so once in the log.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IDisposable
 {
-    public const int SampleRate = 44100;
-
-    /// <summary>Frames per device request: about 12 ms, small enough that a click sounds at the tap.</summary>
+    /// <summary>Frames per device request: about 11 ms, small enough that a click sounds at the tap.</summary>
     public const int BufferFrames = 512;
 
-    // The device callback is a static function; it reaches the live device through this.
-    static volatile RaylibAudioDevice? _current;
+    // The device callback is a static function; it reaches the live output through this.
+    static volatile AudioOutput? _current;
 
-    readonly AudioMixer _mixer = new(SampleRate);
+    readonly AudioOutput _output;
     AudioStream _stream;
     bool _deviceOpen, _streamOpen;
 
-    RaylibAudioDevice() { }
+    RaylibAudioDevice(AudioOutput output) => _output = output;
 
     /// <summary>True when sound reaches a device.</summary>
     public bool IsRunning => _streamOpen;
@@ -33,15 +31,15 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
     /// <summary>Silences everything (the engine's sources still run). The command line's --mute sets it.</summary>
     public bool Muted
     {
-        get => _mixer.Muted;
-        set => _mixer.Muted = value;
+        get => _output.Muted;
+        set => _output.Muted = value;
     }
 
     /// <summary>0..1, over all sounds.</summary>
     public float Volume
     {
-        get => _mixer.MasterVolume;
-        set => _mixer.MasterVolume = Math.Clamp(value, 0f, 1f);
+        get => _output.Volume;
+        set => _output.Volume = value;
     }
 
     /// <summary>
@@ -50,8 +48,8 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
     /// </summary>
     public static RaylibAudioDevice TryStart(bool muted = false)
     {
-        var device = new RaylibAudioDevice();
-        device._mixer.Muted = muted;
+        var device = new RaylibAudioDevice(Runtime.Module<AudioModule>().Output);
+        device._output.Muted = muted;
         if (muted)
         {
             Debug.Log("Sound muted (--mute)");
@@ -64,59 +62,57 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             device.Close();
-            Debug.LogWarning($"No sound: the audio library could not be loaded ({e.Message}); the game runs silent");
+            NativeLog.EndStart();
+            Debug.Log($"No sound: the audio library could not be loaded ({e.Message}); the game runs silent");
         }
         return device;
     }
 
     void Open()
     {
+        // The start line says when the game runs silent; the libraries' complaints go to the log file.
+        NativeLog.BeginAudioStart();
         Raylib.InitAudioDevice();
+        var said = NativeLog.EndStart();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Debug.LogWarning("No sound device found; the game runs silent");
+            Debug.Log($"No sound device found; the game runs silent ({(said.Length > 0 ? said : "no reason given")})");
             return;
         }
         _deviceOpen = true;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        _stream = Raylib.LoadAudioStream(AudioOutput.SampleRate, 32, AudioOutput.Channels);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Close();
-            Debug.LogWarning("The sound device refused an audio stream; the game runs silent");
+            Debug.Log("The sound device refused an audio stream; the game runs silent");
             return;
         }
         _streamOpen = true;
-        _current = this;
+        _current = _output;
+        _output.AttachDevice();
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
-    }
-
-    /// <summary>Hands this frame's state of the engine's sources to the mixer. Call after each engine frame.</summary>
-    public void Update()
-    {
-        if (!_streamOpen) return;
-        _mixer.Sync(Runtime.TryModule<AudioModule>()?.SourceList);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
-        var device = _current;
-        if (device is null)
+        var samples = new Span<float>(buffer, (int)frames * AudioOutput.Channels);
+        var output = _current;
+        if (output is null)
         {
-            output.Clear();
+            samples.Clear();
             return;
         }
         try
         {
-            device._mixer.Render(output);
+            output.Render(samples);
         }
         catch (Exception)
         {
             // Never let an exception cross into the native audio thread.
-            output.Clear();
+            samples.Clear();
         }
     }
 
@@ -128,6 +124,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             _streamOpen = false;
+            _output.DetachDevice();
         }
         if (_deviceOpen)
         {

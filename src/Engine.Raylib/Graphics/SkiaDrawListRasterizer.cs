@@ -143,7 +143,8 @@ public sealed class SkiaDrawListRasterizer : IDisposable
     {
         var sprite = c.Sprite;
         if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return;
-        var picture = _svg.Picture(sprite.path, sprite.filePath, sprite.svgText);
+        var picture = _svg.Picture(sprite.path, sprite.filePath, sprite.svgText)
+            ?? (MissingArt.Marks(sprite) ? _svg.Picture(MissingArt.Key, null, MissingArt.Svg) : null);
         if (picture is null) return;
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) return;
@@ -179,7 +180,7 @@ public sealed class SkiaDrawListRasterizer : IDisposable
     {
         if (!_typefaces.TryGetValue(file, out var face))
         {
-            face = File.Exists(file) ? SKTypeface.FromFile(file) : null;
+            face = FontFileCheck.IsUsable(file) ? SKTypeface.FromFile(file) : null;
             _typefaces[file] = face;
             _metrics[file] = FontMetrics.ReadFile(file);
         }
@@ -190,19 +191,19 @@ public sealed class SkiaDrawListRasterizer : IDisposable
     {
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0 || c.Color.a <= 0) return;
-        var file = c.Font?.filePath ?? _defaultFontFile;
+        var file = FontFileCheck.UsableOr(c.Font?.filePath ?? _defaultFontFile, _defaultFontFile);
         if (file is null) return;
         var face = Typeface(file);
         if (face is null) return;
         var metrics = _metrics[file];
 
-        using var font = new SKFont(face, c.FontSize) { Subpixel = true, Edging = SKFontEdging.Antialias, LinearMetrics = true, Hinting = SKFontHinting.None };
-        using var paint = new SKPaint { IsAntialias = true, Color = ToSk(c.Color) };
-        var lineHeight = c.FontSize * metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        var ascent = c.FontSize * metrics.Ascender / metrics.UnitsPerEm;
-
+        var perEm = metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
         var advances = GlyphAdvances.ForFile(file, FontCache.Codepoints);
-        _layout.Break(text, advances, c.FontSize, c.Size.X);
+        var size = _layout.Fit(text, advances, c.FontSize, perEm, metrics.HeightPerEm, c.Size.X, c.Size.Y);
+        using var font = new SKFont(face, size) { Subpixel = true, Edging = SKFontEdging.Antialias, LinearMetrics = true, Hinting = SKFontHinting.None };
+        using var paint = new SKPaint { IsAntialias = true, Color = ToSk(c.Color) };
+        var lineHeight = size * perEm;
+        var ascent = size * metrics.Ascender / metrics.UnitsPerEm;
         var lines = _layout.Lines;
         var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
 

@@ -29,7 +29,7 @@ public sealed class GlyphAdvances
     {
         if (ByFile.TryGetValue(file, out var known)) return known;
         var em = new Dictionary<int, float>();
-        using (var face = File.Exists(file) ? SKTypeface.FromFile(file) : null)
+        using (var face = FontFileCheck.IsUsable(file) ? SKTypeface.FromFile(file) : null)
         {
             if (face != null)
             {
@@ -51,15 +51,59 @@ public readonly record struct TextLine(int Start, int End, float Width);
 /// <summary>
 /// Breaks text into lines: at newlines, and at spaces so each line fits the box width (a word
 /// longer than the box is split). Trailing spaces do not count for alignment. Reuses its list.
+/// <see cref="Fit"/> also shrinks text that does not fit its box; both renderers and the
+/// overflow check lay text out through it, so they agree to the pixel.
 /// </summary>
 public sealed class TextLayout
 {
+    /// <summary>
+    /// The sizes tried, as fractions of the authored size, when text does not fit: few steps, so
+    /// the glyph atlases stay few; the last one is the floor.
+    /// </summary>
+    public static readonly float[] ShrinkSteps = { 1f, 0.9f, 0.8f, 0.7f, 0.6f };
+
     public readonly List<TextLine> Lines = new();
+
+    /// <summary>True after a <see cref="Break"/> that had to cut a word too long for the box.</summary>
+    public bool SplitWord { get; private set; }
+
+    /// <summary>True when the last <see cref="Fit"/> found a size at which the text fits.</summary>
+    public bool Fits { get; private set; }
+
+    /// <summary>
+    /// Lays the text out in a box of <paramref name="boxWidth"/> x <paramref name="boxHeight"/>
+    /// (0 leaves that side unbounded) and returns the font size used: the authored one, or the
+    /// first step of <see cref="ShrinkSteps"/> at which no word is cut and the lines stand within
+    /// the height. At the floor the text is laid out anyway and <see cref="Fits"/> is false.
+    /// <paramref name="linePerEm"/> is the distance between baselines and <paramref name="inkPerEm"/>
+    /// the font's ascent plus descent, both per em.
+    /// </summary>
+    public float Fit(string text, GlyphAdvances advances, float fontSize, float linePerEm, float inkPerEm, float boxWidth, float boxHeight)
+    {
+        var size = fontSize;
+        for (var i = 0; i < ShrinkSteps.Length; i++)
+        {
+            size = fontSize * ShrinkSteps[i];
+            Break(text, advances, size, boxWidth);
+            Fits = !SplitWord && (boxHeight <= 0 || BlockHeight(size, linePerEm, inkPerEm) <= boxHeight + Slack(size));
+            if (Fits) break;
+        }
+        return size;
+    }
+
+    // Rounding room, in proportion to the text, so a layout is the same at every window size.
+    static float Slack(float fontSize) => fontSize * 0.01f;
+
+    /// <summary>How tall the laid-out lines stand at <paramref name="fontSize"/>: from the first line's ascent to the last one's descent.</summary>
+    public float BlockHeight(float fontSize, float linePerEm, float inkPerEm) =>
+        Lines.Count == 0 ? 0 : ((Lines.Count - 1) * linePerEm + inkPerEm) * fontSize;
 
     public void Break(string text, GlyphAdvances advances, float fontSize, float maxWidth)
     {
         Lines.Clear();
+        SplitWord = false;
         var space = advances.Em(' ') * fontSize;
+        var slack = Slack(fontSize);
         int start = 0, lastSpace = -1;
         float width = 0, widthAtSpace = 0;
         var wrap = maxWidth > 0;
@@ -82,7 +126,7 @@ public sealed class TextLayout
                 lastSpace = at;
                 widthAtSpace = width;
             }
-            else if (wrap && width + adv > maxWidth + 0.5f && at > start)
+            else if (wrap && width + adv > maxWidth + slack && at > start)
             {
                 if (lastSpace >= start)
                 {
@@ -95,6 +139,7 @@ public sealed class TextLayout
                     Add(text, start, at, width, space);
                     start = at;
                     width = 0;
+                    SplitWord = true;
                 }
                 lastSpace = -1;
             }

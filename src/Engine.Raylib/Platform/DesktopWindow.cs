@@ -21,6 +21,14 @@ public static class DesktopWindow
 {
     public static bool IsOpen { get; private set; }
 
+    /// <summary>
+    /// Told the one-line reason when the window library fails in a way it cannot return from;
+    /// the process ends with exit code 1 right after.
+    /// </summary>
+    public static Action<string>? Unopenable { get; set; }
+
+    static string CannotOpen(string reason) => $"could not open a window on this display ({reason}); run with --headless, or under xvfb-run";
+
     /// <summary>Opens the window; false with a one-line reason when no display can be had.</summary>
     public static bool TryOpen(WindowSettings settings, out string? error)
     {
@@ -35,14 +43,20 @@ public static class DesktopWindow
         var remembered = settings.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
         var size = WindowPlacement.Plan(remembered, settings, Array.Empty<MonitorArea>());
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The display can still go away between that check and the window library's own start.
+        NativeLog.BeginWindowStart(reason =>
+        {
+            (Unopenable ?? Console.Error.WriteLine)(CannotOpen(reason));
+            Environment.Exit(1);
+        });
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size.Width, size.Height, settings.Title);
+        var said = NativeLog.EndStart();
         if (!Raylib.IsWindowReady())
         {
-            error = "could not open a window on this display; run with --headless";
+            error = CannotOpen(said.Length > 0 ? said : "the window library gave no reason");
             return false;
         }
         IsOpen = true;

@@ -3,17 +3,62 @@ namespace Engine;
 /// <summary>A block of PCM samples (float, -1..1, interleaved when multi-channel) that an <see cref="AudioSource"/> plays.</summary>
 public sealed class AudioClip
 {
-    internal readonly float[] Data;
+    volatile float[]? _data;
+    Func<float[]>? _make;
+    readonly object _gate = new();
+    int _requested;
 
     internal AudioClip(string name, float[] data, int frequency, int channels)
+        : this(name, data.Length / channels, frequency, channels) => _data = data;
+
+    AudioClip(string name, int samples, int frequency, int channels)
     {
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
         this.name = name;
-        Data = data;
         this.frequency = frequency;
         this.channels = channels;
-        samples = data.Length / channels;
+        this.samples = samples;
+    }
+
+    /// <summary>
+    /// A clip of known length whose samples are made when first needed, so a scene can hold its
+    /// sounds before they are synthesised. Made once, whichever thread asks first; others wait.
+    /// </summary>
+    internal static AudioClip Deferred(string name, int samples, int frequency, Func<float[]> make)
+        => new(name, samples, frequency, 1) { _make = make };
+
+    /// <summary>The samples, made now if they are not yet.</summary>
+    internal float[] Data => _data ?? Make();
+
+    /// <summary>Whether the samples exist (a deferred clip's are made on first use).</summary>
+    public bool isReady => _data is not null;
+
+    /// <summary>The samples if they are made; otherwise null, and they start being made on a worker.</summary>
+    internal float[]? DataOrRequest()
+    {
+        if (_data is { } d) return d;
+        if (Interlocked.Exchange(ref _requested, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static c => c.MakeQuietly(), this, preferLocal: false);
+        return null;
+    }
+
+    void MakeQuietly()
+    {
+        try { Make(); }
+        catch (Exception e) { Debug.LogError($"Sound \"{name}\" could not be synthesised: {e.Message}"); }
+    }
+
+    float[] Make()
+    {
+        lock (_gate)
+        {
+            if (_data is { } done) return done;
+            var made = _make!();
+            if (made.Length != samples * channels)
+                throw new InvalidOperationException($"Sound \"{name}\" came out {made.Length} samples long instead of {samples * channels}");
+            _make = null;
+            return _data = made;
+        }
     }
 
     /// <summary>Wraps samples the caller made; the clip keeps the array, so do not change it afterwards.</summary>
@@ -37,8 +82,9 @@ public sealed class AudioClip
     public int GetData(Span<float> destination, int offsetSamples)
     {
         int start = Math.Clamp(offsetSamples, 0, samples) * channels;
-        int count = Math.Min(destination.Length, Data.Length - start);
-        Data.AsSpan(start, count).CopyTo(destination);
+        var data = Data;
+        int count = Math.Min(destination.Length, data.Length - start);
+        data.AsSpan(start, count).CopyTo(destination);
         return count;
     }
 

@@ -12,7 +12,7 @@ public sealed class AudioSource : Behaviour
     AudioClip? _clip;
     State _state;
     double _position;          // in sample frames of the clip
-    bool _holdThisFrame;       // started this frame: the first audible sample is the next mix
+    bool _mute;
     float _volume = 1f;
     int _priority = 128;
     internal int registryIndex = -1;
@@ -24,6 +24,10 @@ public sealed class AudioSource : Behaviour
     internal double mixCursor;
     internal int mixGeneration = -1;
     internal float mixGain;
+    internal int mixSeenBefore, mixSeenNow, mixNowGeneration;
+
+    /// <summary>The position with its fraction, for the mixer.</summary>
+    internal double exactPosition => _position;
 
     /// <summary>Play when the source is enabled.</summary>
     public bool playOnAwake = true;
@@ -31,7 +35,16 @@ public sealed class AudioSource : Behaviour
     public bool loop;
 
     /// <summary>A muted source still advances; it is only not heard.</summary>
-    public bool mute;
+    public bool mute
+    {
+        get => _mute;
+        set
+        {
+            if (_mute == value) return;
+            _mute = value;
+            if (_state == State.Playing) Cue(value ? "mute" : "unmute");
+        }
+    }
 
     /// <summary>The loaded clip. Setting another clip stops the source and rewinds it.</summary>
     public AudioClip? clip
@@ -40,6 +53,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             if (ReferenceEquals(_clip, value)) return;
+            if (_state != State.Stopped) Cue("stop");
             _clip = value;
             _state = State.Stopped;
             _position = 0;
@@ -73,7 +87,6 @@ public sealed class AudioSource : Behaviour
         {
             if (_clip is null) return;
             _position = Math.Clamp(value, 0, Math.Max(0, _clip.samples - 1));
-            _holdThisFrame = _state == State.Playing;
             generation++;
         }
     }
@@ -97,44 +110,46 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (_clip is null || !isActiveAndEnabled) return;
-        if (_state == State.Playing) _position = 0;
+        var was = _state;
+        if (was == State.Playing) _position = 0;
         _state = State.Playing;
-        _holdThisFrame = true;
         generation++;
+        Cue(was == State.Paused ? "resume" : "play");
     }
 
     /// <summary>Holds the position; <see cref="UnPause"/> goes on from it.</summary>
     public void Pause()
     {
-        if (_state == State.Playing) _state = State.Paused;
+        if (_state != State.Playing) return;
+        _state = State.Paused;
+        Cue("pause");
     }
 
     public void UnPause()
     {
         if (_state != State.Paused) return;
         _state = State.Playing;
-        _holdThisFrame = true;
         generation++;
+        Cue("resume");
     }
 
     /// <summary>Stops and rewinds.</summary>
     public void Stop()
     {
         if (_state == State.Stopped && _position == 0) return;
+        if (_state != State.Stopped) Cue("stop");
         _state = State.Stopped;
         _position = 0;
         generation++;
     }
 
-    /// <summary>The engine's clock moved on by <paramref name="seconds"/> of real time.</summary>
+    /// <summary>
+    /// The engine's clock moved on by <paramref name="seconds"/> of real time. It runs after the
+    /// mixer took the frame's snapshot, so a source started in a frame is heard from its start.
+    /// </summary>
     internal void Advance(double seconds)
     {
         if (_state != State.Playing || _clip is null) return;
-        if (_holdThisFrame)
-        {
-            _holdThisFrame = false;
-            return;
-        }
         int length = _clip.samples;
         if (length == 0)
         {
@@ -149,11 +164,14 @@ public sealed class AudioSource : Behaviour
         }
         else
         {
+            Cue("end");
             _state = State.Stopped;
             _position = 0;
             generation++;
         }
     }
+
+    void Cue(string what) => Runtime.TryModule<AudioModule>()?.Cue(this, what);
 
     protected override void OnEnable()
     {

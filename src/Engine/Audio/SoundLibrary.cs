@@ -44,20 +44,26 @@ public static class SoundLibrary
         return null;
     }
 
+    /// <summary>
+    /// The clip of a key at once: its samples are synthesised when first played, or ahead of that
+    /// by <see cref="Synthesize"/> (the game's warm-up does it on a worker thread).
+    /// </summary>
     public static bool TryGet(string key, out AudioClip clip)
     {
-        SoundDef? def;
         lock (Gate)
         {
             if (Clips.TryGetValue(key, out clip!)) return true;
-            if (!Definitions().TryGetValue(key, out def)) return false;
+            if (!Definitions().TryGetValue(key, out var def)) return false;
+            Clips[key] = clip = AudioClip.Deferred(key, def.SampleCount, def.Rate, () => Synthesizer.Render(def));
+            return true;
         }
-        var made = AudioClip.Create(key, Synthesizer.Render(def), def.Rate);
-        lock (Gate)
-        {
-            // Another thread may have made it meanwhile; keep the first so references stay equal.
-            if (!Clips.TryGetValue(key, out clip!)) Clips[key] = clip = made;
-        }
+    }
+
+    /// <summary>Synthesises the sound of a key now unless it is made already; false when no definition holds it.</summary>
+    public static bool Synthesize(string key)
+    {
+        if (!TryGet(key, out var clip)) return false;
+        _ = clip.Data;
         return true;
     }
 
@@ -96,7 +102,7 @@ public static class SoundLibrary
     /// <summary>Synthesises every sound now, so no first play waits for it.</summary>
     public static void PreloadAll()
     {
-        foreach (var key in Keys) TryGet(key, out _);
+        foreach (var key in Keys) Synthesize(key);
     }
 
     /// <summary>Preloads on a worker thread; the game can start meanwhile.</summary>
@@ -104,6 +110,18 @@ public static class SoundLibrary
 
     /// <summary>Reads the definitions again from <see cref="Root"/> (after editing the files).</summary>
     public static void Reload() => Root = Root;
+
+    /// <summary>Whether the key is a music loop (false for an effect or an unknown key).</summary>
+    public static bool IsMusic(string key)
+    {
+        lock (Gate) return Definitions().TryGetValue(key, out var d) && d is MusicDef;
+    }
+
+    /// <summary>Whether the clip of a key joins its end to its start: every music loop, and effects marked "loop".</summary>
+    public static bool Loops(string key)
+    {
+        lock (Gate) return Definitions().TryGetValue(key, out var d) && (d is MusicDef || d is EffectDef { Loop: true });
+    }
 
     /// <summary>The exact length, in sample frames, that the definition of a key gives; -1 if none.</summary>
     internal static int DefinedSamples(string key)

@@ -4,29 +4,44 @@ namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine log: console, an optional file, and listeners (tests capture through them).</summary>
+/// <summary>
+/// The engine log. The file (when one is open) keeps every line; the console shows warnings and
+/// errors, and everything with <see cref="Verbose"/>. Listeners see every line (tests capture
+/// through them). Writing never throws: a file that cannot be written is dropped with one line.
+/// </summary>
 public static class Debug
 {
     static readonly object Gate = new();
     static StreamWriter? _file;
+    static FileStream? _stream;
+    static long _fileBytes;
 
     /// <summary>Every message, after it is written. Tests subscribe to capture the log.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
 
-    /// <summary>Whether messages go to the console; tests turn it off to keep their output short.</summary>
+    /// <summary>Whether messages go to the console at all; tests turn it off to keep their output short.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Info lines reach the console too (--verbose); otherwise only the file has them.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>A file that grows past this is moved to "NAME.1" (replacing the one before) and started afresh.</summary>
+    public static long LogFileLimit { get; set; } = 4L << 20;
 
     public static string? LogFilePath { get; private set; }
 
+    /// <summary>Opens (appends to) the log file; throws when it cannot be opened at all.</summary>
     public static void OpenLogFile(string path)
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            DisposeFile();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             LogFilePath = path;
+            // Devices and pipes report no length, so only a real file is ever moved aside.
+            if (new FileInfo(path) is { Exists: true } info && info.Length >= LogFileLimit) MoveAside(path);
+            Open(path);
         }
     }
 
@@ -34,8 +49,7 @@ public static class Debug
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DisposeFile();
             LogFilePath = null;
         }
     }
@@ -56,13 +70,79 @@ public static class Debug
         var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (Gate)
         {
-            if (ConsoleEnabled)
-            {
-                if (level == LogLevel.Error) Console.Error.WriteLine(prefix + text);
-                else Console.WriteLine(prefix + text);
-            }
-            _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"));
+            if (ConsoleEnabled && (level != LogLevel.Info || Verbose))
+                ToConsole(level == LogLevel.Error, prefix + text);
+            if (_file != null) ToFile(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"));
         }
         MessageLogged?.Invoke(level, text);
+    }
+
+    static void ToConsole(bool error, string line)
+    {
+        try
+        {
+            if (error) Console.Error.WriteLine(line);
+            else Console.WriteLine(line);
+        }
+        catch (IOException) { }   // a closed terminal loses the line; the file still has it
+    }
+
+    static void ToFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+            _fileBytes += line.Length + 1;
+            if (_fileBytes >= LogFileLimit) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var path = LogFilePath;
+            DisposeFile();
+            LogFilePath = null;
+            ToConsole(true, $"[error] The log file {path} cannot be written ({e.Message}); the log goes on without it");
+        }
+    }
+
+    static void Rotate()
+    {
+        var path = LogFilePath!;
+        // The count is of characters; the file's own length decides (a device never grows).
+        var length = new FileInfo(path).Length;
+        if (length < LogFileLimit)
+        {
+            _fileBytes = length;
+            return;
+        }
+        DisposeFile();
+        MoveAside(path);
+        Open(path);
+    }
+
+    static void MoveAside(string path)
+    {
+        try { File.Move(path, path + ".1", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Cannot move it: start it afresh instead, so it still stays small.
+            File.WriteAllBytes(path, []);
+        }
+    }
+
+    static void Open(string path)
+    {
+        _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        _file = new StreamWriter(_stream) { AutoFlush = true };
+        _fileBytes = _stream.CanSeek ? _stream.Length : 0;
+    }
+
+    static void DisposeFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { _stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _file = null;
+        _stream = null;
     }
 }

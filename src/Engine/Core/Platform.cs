@@ -53,17 +53,17 @@ public static class Application
 
     internal static void ResetQuit() => isQuitting = false;
 
+    /// <summary>$XDG_DATA_HOME/museum-night, else ~/.local/share/museum-night (the local app data folder on Windows).</summary>
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            xdg = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(xdg, "museum-night");
+        // The base directory rules ignore a relative XDG_DATA_HOME.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "museum-night");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "museum-night");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+        return Path.Combine(home, ".local", "share", "museum-night");
     }
 
     /// <summary>Whether an address may be opened: only http, https and mailto, with no spaces or control characters.</summary>

@@ -53,6 +53,12 @@ public static class ResourceRegistry
         lock (Entries) Entries.Remove(path);
     }
 
+    /// <summary>The paths of every registered template (for checks that look at all of them).</summary>
+    public static IReadOnlyCollection<string> TemplatePaths
+    {
+        get { lock (Entries) return Entries.Where(e => e.Value.template is not null).Select(e => e.Key).ToArray(); }
+    }
+
     internal static object? Resolve(string path)
     {
         Entry? e;

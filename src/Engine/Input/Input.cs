@@ -78,6 +78,9 @@ public static class Input
 
     /// <summary>Plays a script into the input from the next frame on.</summary>
     public static InputScriptPlayer Play(InputScript script) => M.Play(script);
+
+    /// <summary>Writes all input from the next frame on through <paramref name="recorder"/> (null stops).</summary>
+    public static void Record(InputRecorder? recorder) => M.Record(recorder);
 }
 
 /// <summary>

@@ -36,6 +36,8 @@ public sealed class InputModule : EngineModule
     private readonly List<TouchState> _touches = new(10);
     private readonly List<int> _ignoredFingers = new(4);
     private readonly List<InputScriptPlayer> _players = new(2);
+    private InputRecorder? _recorder;
+    private int _carried;   // events of the last frame that wait in the queue for this one
     private Touch[] _touchArray = [];
     private Touch[]?[] _arraysByCount = new Touch[]?[11];
 
@@ -78,6 +80,8 @@ public sealed class InputModule : EngineModule
         return p;
     }
 
+    internal void Record(InputRecorder? recorder) => _recorder = recorder;
+
     public override void PollInput()
     {
         float now = Time.unscaledTime;
@@ -89,6 +93,8 @@ public sealed class InputModule : EngineModule
             _players[i].Advance(now, Time.frameCount);
             if (_players[i].finished) _players.RemoveAt(i--);
         }
+        // What arrived since the last frame, in arrival order: replayed in this frame, it does the same.
+        _recorder?.Frame(Time.frameCount, now, _queue, _carried);
 
         BeginFrame();
 
@@ -115,6 +121,7 @@ public sealed class InputModule : EngineModule
             }
         }
 
+        _carried = _queue.Count;
         UpdateDesktopTilt();
         PublishTouches(dt);
     }
@@ -123,6 +130,8 @@ public sealed class InputModule : EngineModule
     {
         _players.Clear();
         _queue.Clear();
+        _carried = 0;
+        _recorder = null;
     }
 
     /// <summary>The desktop's tilt, made when first needed and seeded like the rest of the run.</summary>

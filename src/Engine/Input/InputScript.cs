@@ -16,7 +16,7 @@ public enum ScriptSpace
 
 public readonly record struct ScriptPoint(float X, float Y, ScriptSpace Space);
 
-public enum ScriptStepKind { Press, Move, Release, Cancel, KeyDown, KeyUp, Tilt, WaitSeconds, WaitFrames }
+public enum ScriptStepKind { Press, Move, Release, Cancel, KeyDown, KeyUp, Tilt, WaitSeconds, WaitFrames, ReleaseAll }
 
 /// <summary>One step of a script. Drags, taps and key taps are expanded into these when parsed.</summary>
 public readonly record struct ScriptStep(
@@ -36,6 +36,12 @@ public readonly record struct ScriptStep(
 /// </summary>
 public sealed class InputScript
 {
+    // One line may not stand for more than this: a drag or a wait beyond it is a typing slip, not a plan.
+    public const float MaxWaitSeconds = 24 * 3600;
+    public const int MaxWaitFrames = 24 * 3600 * 60;
+    public const float MaxDragSeconds = 600;
+    public const int MaxDragSteps = 36000;
+
     public IReadOnlyList<ScriptStep> Steps => _steps;
     private readonly List<ScriptStep> _steps;
 
@@ -104,12 +110,12 @@ public sealed class InputScript
                 {
                     if (!int.TryParse(amount[..^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
                         throw new FormatException($"bad frame count \"{amount}\"");
-                    steps.Add(new ScriptStep(ScriptStepKind.WaitFrames, line, Frames: frames));
+                    steps.Add(new ScriptStep(ScriptStepKind.WaitFrames, line, Frames: AtMost(frames, MaxWaitFrames, "a wait", "frames")));
                 }
                 else
                 {
                     var s = amount.EndsWith('s') ? amount[..^1] : amount;
-                    steps.Add(new ScriptStep(ScriptStepKind.WaitSeconds, line, Seconds: NonNegative(s, "duration")));
+                    steps.Add(new ScriptStep(ScriptStepKind.WaitSeconds, line, Seconds: AtMost(NonNegative(s, "duration"), MaxWaitSeconds, "a wait", "s")));
                 }
                 break;
             }
@@ -121,6 +127,10 @@ public sealed class InputScript
                 steps.Add(new ScriptStep(verb == "press" ? ScriptStepKind.Press : ScriptStepKind.Move, line, finger, p, true));
                 break;
             }
+            case "release" when w.NextIs("all"):
+                w.Next("all");
+                steps.Add(new ScriptStep(ScriptStepKind.ReleaseAll, line));
+                break;
             case "release":
             case "cancel":
             {
@@ -148,9 +158,9 @@ public sealed class InputScript
                 {
                     var word = w.Next("an option");
                     if (word == "finger") finger = NonNegativeInt(w.Next("a finger"), "finger");
-                    else if (word == "steps") stepCount = Math.Max(1, NonNegativeInt(w.Next("a step count"), "step count"));
-                    else if (word.EndsWith('f')) frames = Math.Max(1, NonNegativeInt(word[..^1], "frame count"));
-                    else seconds = NonNegative(word.EndsWith('s') ? word[..^1] : word, "duration");
+                    else if (word == "steps") stepCount = Math.Max(1, AtMost(NonNegativeInt(w.Next("a step count"), "step count"), MaxDragSteps, "a drag", "steps"));
+                    else if (word.EndsWith('f')) frames = Math.Max(1, AtMost(NonNegativeInt(word[..^1], "frame count"), MaxDragSteps, "a drag", "frames"));
+                    else seconds = AtMost(NonNegative(word.EndsWith('s') ? word[..^1] : word, "duration"), MaxDragSeconds, "a drag", "s");
                 }
                 if (from.Space != to.Space) throw new FormatException("both ends of a drag must use the same units");
                 if (stepCount < 0) stepCount = frames > 0 ? frames : Math.Max(1, (int)MathF.Round(seconds * 60f));
@@ -171,7 +181,8 @@ public sealed class InputScript
             {
                 var first = w.Next("a key");
                 var mode = first.ToLowerInvariant();
-                if (mode is "down" or "up")
+                // "key up" alone taps the up arrow; "key up NAME" lets go of NAME.
+                if (mode is "down" or "up" && !w.Done)
                 {
                     var key = Key(w.Next("a key"));
                     steps.Add(new ScriptStep(mode == "down" ? ScriptStepKind.KeyDown : ScriptStepKind.KeyUp, line, Key: key));
@@ -238,6 +249,9 @@ public sealed class InputScript
         return v;
     }
 
+    private static T AtMost<T>(T value, T max, string what, string unit) where T : INumber<T> =>
+        value <= max ? value : throw new FormatException($"{what} takes at most {max.ToString(null, CultureInfo.InvariantCulture)} {unit}");
+
     private static int NonNegativeInt(string s, string what)
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 0)
@@ -250,6 +264,7 @@ public sealed class InputScript
         private int _i;
         public bool Done => _i >= words.Length;
         public string Peek => words[_i];
+        public bool NextIs(string word) => !Done && string.Equals(words[_i], word, StringComparison.OrdinalIgnoreCase);
 
         public string Next(string what)
         {

@@ -72,16 +72,24 @@ public sealed class InputScriptPlayer
                 if (Resolve(s, out p)) InputFeed.PointerMove(s.Finger, p);
                 break;
             case ScriptStepKind.Release:
+                // The point goes with the release, as the mouse's does: a press and release in one frame keep the press point for that frame.
+                if (s.HasPoint && Resolve(s, out p)) InputFeed.PointerUp(s.Finger, p);
+                else InputFeed.PointerUp(s.Finger);
+                break;
             case ScriptStepKind.Cancel:
                 if (s.HasPoint && Resolve(s, out p)) InputFeed.PointerMove(s.Finger, p);
-                if (s.Kind == ScriptStepKind.Release) InputFeed.PointerUp(s.Finger);
-                else InputFeed.PointerCancel(s.Finger);
+                InputFeed.PointerCancel(s.Finger);
                 break;
             case ScriptStepKind.KeyDown:
-                InputFeed.KeyDown(s.Key);
-                break;
             case ScriptStepKind.KeyUp:
-                InputFeed.KeyUp(s.Key);
+                var down = s.Kind == ScriptStepKind.KeyDown;
+                // The right and middle buttons are mouse buttons, not keys (the left one is finger 0).
+                if (s.Key is KeyCode.Mouse1 or KeyCode.Mouse2) InputFeed.MouseButton(s.Key - KeyCode.Mouse0, down);
+                else if (down) InputFeed.KeyDown(s.Key);
+                else InputFeed.KeyUp(s.Key);
+                break;
+            case ScriptStepKind.ReleaseAll:
+                InputFeed.ReleaseAll();
                 break;
             case ScriptStepKind.Tilt:
                 InputFeed.Tilt(s.Tilt);

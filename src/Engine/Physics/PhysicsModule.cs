@@ -470,6 +470,12 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         c.hasRel = true;
         c.shapeDirty = false;
         _shapeScratch.Clear();
+        // An object scaled to nothing (growing into view, say) has no extent yet: nothing to simulate, and nothing wrong.
+        if (MathF.Abs(Collider2D.Determinant(rel)) < 1e-12f)
+        {
+            if (c.attachedRigidbodyCached is { } none) none.massDirty = true;
+            return;
+        }
         try
         {
             c.BuildShapes(rel, _shapeScratch);
@@ -484,6 +490,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         {
             Debug.LogWarning($"{c.GetType().Name} on '{c.name}' is too small or malformed to simulate; it is left out.");
             c.warnedShape = true;
+            Content.Missing("collider shape", $"{c.GetType().Name} on '{c.name}'");
         }
         float fr = c.friction, bo = c.bounciness;
         foreach (var shape in _shapeScratch)

@@ -97,6 +97,7 @@ public static class SvgHeader
         return v;
     }
 
+    // "1e39" and "Infinity" parse too; a picture of endless size is no picture.
     private static bool TryNumber(string s, out float value) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 }

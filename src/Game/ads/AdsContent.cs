@@ -10,6 +10,7 @@ public static class AdsContent
         GoogleAds.ResetStatics();
         AdsHelper.ResetStatics();
         DesktopAdRunner.ResetStatics();
+        InterstitialHold.ResetStatics();
         Game.ServicesConfig.ResetStatics();
     }
 }

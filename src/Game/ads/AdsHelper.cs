@@ -85,17 +85,23 @@ public sealed class AdsHelper : Behaviour
         }
         currentAttempts++;
         if (showedAdsCount <= 3 && currentAttempts < attemptsForAds[showedAdsCount]) return;
+        InterstitialHold.Begin();
         Time.timeScale = 0f;
         GoogleAds.ShowAd(Resume, ResumeAfterError);
         currentAttempts = 0;
         showedAdsCount++;
     }
 
-    static void Resume() => Time.timeScale = 1f;
+    static void Resume()
+    {
+        InterstitialHold.End();
+        Time.timeScale = 1f;
+    }
 
     static void ResumeAfterError(string message)
     {
         Debug.Log($"No interstitial this time: {message}");
+        InterstitialHold.End();
         Time.timeScale = 1f;
     }
 

@@ -7,11 +7,13 @@ namespace Ads;
 
 /// <summary>
 /// The desktop's interstitial: a full-screen card about the egg level over a dark backdrop that
-/// takes every tap, with one clear close button. It runs on real time, as the game is frozen behind it.
+/// takes every tap, with one clear close button (Esc closes it too). It runs on real time, as the game is frozen behind it.
 /// </summary>
 public sealed class InterstitialCard : Behaviour
 {
     public const float PopSeconds = 0.22f;
+    /// <summary>Above everything else the game shows.</summary>
+    public const int SortingOrder = 1000;
 
     public Button? closeButton;
     public RectTransform? card;
@@ -30,6 +32,8 @@ public sealed class InterstitialCard : Behaviour
 
     protected override void Update()
     {
+        // Esc is the desktop's back key, which closes an interstitial on a phone.
+        if (Input.GetKeyDown(KeyCode.Escape)) Close();
         if (_shown >= PopSeconds) return;
         _shown = MathF.Min(PopSeconds, _shown + Time.unscaledDeltaTime);
         Pose(_shown / PopSeconds);
@@ -54,7 +58,7 @@ public sealed class InterstitialCard : Behaviour
     /// <summary>The card's template: a canvas above everything else the game shows.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var canvas = MenuKit.CreateCanvas("Interstitial", parent, 1000);
+        var canvas = MenuKit.CreateCanvas("Interstitial", parent, SortingOrder);
         var root = canvas.transform;
         var backdrop = MenuKit.Backdrop(root, "Backdrop", SceneKit.Night.WithAlpha(0.93f));
 

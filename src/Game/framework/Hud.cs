@@ -26,6 +26,23 @@ public static class Hud
     public static readonly Vector2 HomePosition = new(900, 460);
 
     /// <summary>
+    /// Where a HUD button ("pause", "help", "retry", "home") sits: the share of the screen's width it is
+    /// anchored to, and its centre's offset from that point of the top edge, in canvas units (y up).
+    /// </summary>
+    public static (float AnchorX, Vector2 Offset) Placement(string button)
+    {
+        var p = button switch
+        {
+            "pause" => PausePosition,
+            "help" => HelpPosition,
+            "retry" => RetryPosition,
+            "home" => HomePosition,
+            _ => throw new ArgumentException($"no HUD button '{button}'", nameof(button)),
+        };
+        return (0.5f, new Vector2(p.X, p.Y - SceneKit.ReferenceResolution.Y * 0.5f));
+    }
+
+    /// <summary>
     /// The HUD under <paramref name="canvas"/>. <paramref name="helpPanel"/> is the path of the
     /// level's help template (see <see cref="HelpPanel"/>); the result panels default to the
     /// standard win and lose panels 0 and 1.

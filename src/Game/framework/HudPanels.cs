@@ -61,6 +61,9 @@ public static class HudPanels
     public static void RegisterResult(string path, bool win, string titleId, string textId) =>
         ResourceRegistry.RegisterTemplate(path, parent => BuildResult(parent, win, titleId, textId));
 
+    /// <summary>A result panel that first says <paramref name="says"/>.</summary>
+    public static void RegisterResult(string path, bool win, ResultText says) => RegisterResult(path, win, says.Title, says.Text);
+
     /// <summary>A help panel showing <paramref name="pages"/> (indexed by the level's help number); returns its path.</summary>
     public static string RegisterHelp(string key, params HelpData[] pages)
     {
@@ -94,13 +97,14 @@ public static class HudPanels
     // The success green, deepened so that it reads on paper.
     static readonly Color SuccessInk = Color.FromHex("#2F8A48");
 
-    static Text Caption(Transform card, string id, float y, float width) =>
-        SceneKit.CreateText(card, "Title", id, FontType.Geuerrilla, 58, SceneKit.Paper, new Vector2(0, y), new Vector2(width, 80));
+    // Inside the ribbon's band (500 x 110 on the art), clear of its outline.
+    static Text Caption(Transform card, string id, float y) =>
+        SceneKit.CreateText(card, "Title", id, FontType.Geuerrilla, 58, SceneKit.Paper, new Vector2(0, y), new Vector2(450, 96));
 
     static GameObject BuildPause(Transform? parent)
     {
         var (root, card) = Frame(parent, "PausePanel", PauseArt, 0.55f);
-        Caption(card, "panel_pause_title", TopRibbonY, 520);
+        Caption(card, "panel_pause_title", TopRibbonY);
         SceneKit.CreateText(card, "Hint", "panel_pause_hint", FontType.Neucha, 60, SceneKit.Ink,
             new Vector2(290, -60), new Vector2(420, 320));
         return root;
@@ -109,13 +113,14 @@ public static class HudPanels
     static GameObject BuildHelp(Transform? parent, HelpData[] pages)
     {
         var (root, card) = Frame(parent, "HelpPanel", HelpArt, 0.55f);
-        Caption(card, "panel_help_title", TopRibbonY, 520);
+        Caption(card, "panel_help_title", TopRibbonY);
         // Inside the gilded frame of the art (its window is 800 x 400 at this place).
         var picture = SceneKit.CreateImage(card, "Picture", new Vector2(0, 50), new Vector2(760, 360), Color.white);
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         picture.enabled = false;
-        var text = SceneKit.CreatePlainText(card, "Text", "", 40, SceneKit.Ink, new Vector2(0, -265), new Vector2(920, 150));
+        // In the inset under the frame (920 x 150 on the art), clear of its rim and of the frame's shadow.
+        var text = SceneKit.CreatePlainText(card, "Text", "", 40, SceneKit.Ink, new Vector2(0, -262), new Vector2(860, 134));
         var controller = root.AddComponent<HelpController>();
         controller.datas = pages;
         controller.Sprite = picture;
@@ -128,11 +133,15 @@ public static class HudPanels
     static GameObject BuildResult(Transform? parent, bool win, string titleId, string textId)
     {
         var (root, card) = Frame(parent, win ? "WinPanel" : "LosePanel", win ? WinArt : LoseArt, 0.45f);
-        // The medal covers the middle of the ribbon, so the title stands big beneath it.
-        SceneKit.CreateText(card, "Title", titleId, FontType.Geuerrilla, 92, win ? SuccessInk : SceneKit.Danger,
-            new Vector2(0, ResultTitleY), new Vector2(900, 130));
-        SceneKit.CreateText(card, "Text", textId, FontType.Neucha, 62, SceneKit.Ink,
-            new Vector2(0, -150), new Vector2(820, 280));
+        // The medal covers the middle of the ribbon, so the title stands big beneath it; both
+        // boxes keep clear of the ribbon's tails, the stars in the corners and the card's rim.
+        var title = SceneKit.CreateText(card, "Title", titleId, FontType.Geuerrilla, 92, win ? SuccessInk : SceneKit.Danger,
+            new Vector2(0, ResultTitleY), new Vector2(740, 140));
+        var text = SceneKit.CreateText(card, "Text", textId, FontType.Neucha, 62, SceneKit.Ink,
+            new Vector2(0, -155), new Vector2(800, 270));
+        var says = root.AddComponent<ResultCard>();
+        says.title = title.GetComponent<LanguageComponent>();
+        says.text = text.GetComponent<LanguageComponent>();
         return root;
     }
 }

@@ -127,8 +127,11 @@ public sealed class LevelButtonsControl : Behaviour
         return r.panel!.GetComponent<HelpController>() ?? r.panel!.GetComponentInChildren<HelpController>(true);
     }
 
-    /// <summary>Stops every sound, plays "Win" or "Lose", and shows result panel <paramref name="num"/>.</summary>
-    public void ShowLevelResult(bool res, out bool success, int num = 0, bool PlaySound = true)
+    /// <summary>
+    /// Stops every sound, plays "Win" or "Lose", and shows result panel <paramref name="num"/>,
+    /// saying <paramref name="says"/> when given (else the panel's own texts).
+    /// </summary>
+    public void ShowLevelResult(bool res, out bool success, int num = 0, bool PlaySound = true, ResultText? says = null)
     {
         var sound = SoundManager_Base.Instance;
         sound?.Stop();
@@ -141,6 +144,9 @@ public sealed class LevelButtonsControl : Behaviour
             return;
         }
         list[num].Show(out success, PanelsParent);
+        if (success && says is { } text && list[num].panel!.GetComponent<ResultCard>() is { } card) card.Say(text);
+        // Scripted runs (the screenshot tour) check by this line that a script still reaches its result.
+        if (success) Debug.Log($"Result panel shown: {(res ? nameof(WinPanel) : nameof(LosePanel))}[{num}]");
     }
 
     public void ChangeButtonActivity(ButtonController? btn, bool b_act)
@@ -150,7 +156,8 @@ public sealed class LevelButtonsControl : Behaviour
 
     protected override void Update()
     {
-        if (!escapeToggles) return;
+        // Behind an interstitial the game stays frozen; Esc there is the card's.
+        if (!escapeToggles || Ads.InterstitialHold.Active) return;
         // Enter presses the open panel's own button (resume, close the help), as Esc does.
         bool enter = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
             && !Input.GetKey(KeyCode.LeftAlt) && !Input.GetKey(KeyCode.RightAlt)

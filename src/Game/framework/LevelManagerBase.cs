@@ -4,6 +4,7 @@ using Game;
 using Game.Objects;
 using Levels.Buttons;
 using Levels.Interfaces;
+using Levels.Panels;
 using Load;
 using Other.Shade;
 
@@ -39,6 +40,8 @@ public abstract class LevelManagerBase<TSelf> : Behaviour, ILevel, IColorChange,
     public const string SleepSound = "Sleep";
     public const string AsleepAnimation = "static 2";
     public const string AwakeAnimation = "statick";
+    /// <summary>The outcomes every level has texts for.</summary>
+    public const string Won = "win", Lost = "lose";
 
     /// <summary>The live manager of the scene.</summary>
     public static TSelf? Instance { get; protected set; }
@@ -52,6 +55,12 @@ public abstract class LevelManagerBase<TSelf> : Behaviour, ILevel, IColorChange,
 
     /// <summary>The result of the attempt: true when won.</summary>
     public bool level_complete;
+    /// <summary>
+    /// What happened, in a word naming the result card's texts (see <see cref="ResultText.Of"/>):
+    /// set by the level when there is more than one way to win or lose; left empty, the card says
+    /// <see cref="Won"/> or <see cref="Lost"/>.
+    /// </summary>
+    public string outcome = "";
     /// <summary>The help button's pulse, taken from the HUD at set-up.</summary>
     public ClipAnimation? scaleHelp;
 
@@ -321,9 +330,13 @@ public abstract class LevelManagerBase<TSelf> : Behaviour, ILevel, IColorChange,
     public void ShowResult(int num, bool playSound = true)
     {
         bool success = false;
-        if (buttonsController) buttonsController!.ShowLevelResult(level_complete, out success, num, playSound);
+        if (buttonsController) buttonsController!.ShowLevelResult(level_complete, out success, num, playSound, ResultSays);
         Invoke(success ? nameof(LoadLevel) : nameof(LoadMainMenu), ResultStands);
     }
+
+    /// <summary>The texts the result card shows: those of <see cref="outcome"/>; none keeps the panel's own.</summary>
+    protected virtual ResultText? ResultSays =>
+        ResultText.Of(n_level, outcome.Length > 0 ? outcome : level_complete ? Won : Lost);
 
     /// <summary>Fades out, then loads the next level after a win or this level again.</summary>
     public virtual void LoadLevel()

@@ -40,6 +40,17 @@ public static class LanguageContent
 
     static LanguageContainer[]? _cache;
 
+    /// <summary>The short codes of the shipped languages, from their table files ("en", "ru").</summary>
+    public static IReadOnlyList<string> Codes { get; } = Languages.Select(l => Path.GetFileNameWithoutExtension(l.Table)).ToArray();
+
+    /// <summary>The language of a code from <see cref="Codes"/> (any case), or null.</summary>
+    public static SystemLanguage? ByCode(string code)
+    {
+        foreach (var l in Languages)
+            if (string.Equals(Path.GetFileNameWithoutExtension(l.Table), code, StringComparison.OrdinalIgnoreCase)) return l.Id;
+        return null;
+    }
+
     /// <summary>The containers of every shipped language whose table file exists; English first.</summary>
     public static LanguageContainer[] Containers() => _cache ??= Build();
 

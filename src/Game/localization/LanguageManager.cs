@@ -28,12 +28,19 @@ public sealed class LanguageManager : Behaviour
         set => lang = DefaultLanguage;
     }
 
+    /// <summary>
+    /// A language to show instead of English, for checking its texts on screen (the executable's
+    /// --language option). Null keeps the start-up rule: English, whatever the device says.
+    /// </summary>
+    public static SystemLanguage? TestingLanguage { get; set; }
+
     /// <summary>The texts in force (read only; for tools and tests).</summary>
     public static IReadOnlyDictionary<string, string> Texts => _texts;
 
     protected override void Awake()
     {
         systemLanguage = Application.systemLanguage;
+        if (TestingLanguage is { } testing) lang = testing;
         Instantiate();
     }
 
@@ -141,6 +148,7 @@ public sealed class LanguageManager : Behaviour
     {
         Instance = null;
         lang = DefaultLanguage;
+        TestingLanguage = null;
         _texts = new Dictionary<string, string>(StringComparer.Ordinal);
         _sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         _fonts = Array.Empty<FontClass>();

@@ -119,7 +119,14 @@ public sealed class MainMenuButtonsController : Behaviour
         if (destroy) entry.Destroy();
     }
 
-    public void Continue() => LoadLevel(Settings.player.lastLevel);
+    public void Continue()
+    {
+        int stored = Settings.player.lastLevel;
+        int lvl = LvlManager.ContinueLevel(stored);
+        // The file stays as it is; only this start goes elsewhere.
+        if (lvl != stored) Debug.LogWarning($"Continue: the stored level {stored} is no level of the game; starting level {lvl}");
+        LoadLevel(lvl);
+    }
 
     public void ClearSettings()
     {

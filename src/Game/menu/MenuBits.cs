@@ -16,7 +16,7 @@ public sealed class NumberedText : Behaviour
     void Fill()
     {
         if (!text) return;
-        int n = number ?? Load.Settings.player.lastLevel;
+        int n = number ?? Game.LvlManager.ContinueLevel(Load.Settings.player.lastLevel);
         text!.RemarkText(n.ToString(CultureInfo.InvariantCulture));
     }
 }

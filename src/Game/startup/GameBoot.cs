@@ -23,20 +23,47 @@ public static class GameBoot
     public static AsyncOperation Start(string? scenePath = null)
     {
         GameContent.RegisterAll();
+        return Launch(scenePath);
+    }
+
+    /// <summary>
+    /// <see cref="Start"/> once the content is registered: another scene than the first still gets
+    /// what the first scene makes (the start-up object and the persistent managers).
+    /// </summary>
+    public static AsyncOperation Launch(string? scenePath)
+    {
         if (string.IsNullOrEmpty(scenePath) || scenePath == FirstScenePath)
             return SceneManager.LoadSceneAsync(FirstScenePath);
         if (!SceneRegistry.Has(scenePath))
             throw new GameStartException($"There is no scene '{scenePath}'. Scenes: {string.Join(", ", SceneRegistry.Paths.Order(StringComparer.Ordinal))}");
-        GameContent.Boot(scenePath);
+        CreateBootObjects(scenePath);
         Debug.Log($"Starting on scene {scenePath}");
         return SceneManager.LoadSceneAsync(scenePath);
     }
 
     static Task? _warming;
+    static bool _codeWarming;
 
     /// <summary>
-    /// Synthesises the sounds on a worker thread, the menu's first, so that the first scenes do not
-    /// wait for them. Started once per run; a clip asked for before it is ready is made on the spot.
+    /// Compiles the code ahead once the first scene is built: its build, which needs its own code
+    /// at once, would otherwise wait on the same compiler locks.
+    /// </summary>
+    static void WarmCode(string firstScene)
+    {
+        if (_codeWarming) return;
+        _codeWarming = true;
+        void Once(Scene _)
+        {
+            SceneManager.sceneLoaded -= Once;
+            CodeWarmup.Start(firstScene);
+        }
+        SceneManager.sceneLoaded += Once;
+    }
+
+    /// <summary>
+    /// Synthesises the sounds on a worker thread, the menu's first, so that they are ready when first
+    /// played. Started once per run; scenes hold their clips before they are made, and a clip played
+    /// before it is ready joins the mix as soon as it is.
     /// </summary>
     public static void WarmSounds()
     {
@@ -44,9 +71,9 @@ public static class GameBoot
         {
             try
             {
-                foreach (var key in SoundContent.MusicKeys) SoundLibrary.TryGet(key, out _);
-                foreach (var key in SoundContent.HudKeys) SoundLibrary.TryGet(key, out _);
-                foreach (var key in SoundContent.MenuKeys) SoundLibrary.TryGet(key, out _);
+                foreach (var key in SoundContent.MusicKeys) SoundLibrary.Synthesize(key);
+                foreach (var key in SoundContent.HudKeys) SoundLibrary.Synthesize(key);
+                foreach (var key in SoundContent.MenuKeys) SoundLibrary.Synthesize(key);
                 SoundLibrary.PreloadAll();
             }
             catch (Exception ex)
@@ -57,8 +84,9 @@ public static class GameBoot
     }
 
     /// <summary>The start-up object (settings, landscape) and the persistent managers, unless they exist.</summary>
-    public static void CreateBootObjects()
+    public static void CreateBootObjects(string? scenePath = null)
     {
+        WarmCode(scenePath ?? FirstScenePath);
         WarmSounds();
         var boot = new GameObject(nameof(LoadController));
         boot.AddComponent<LoadController>();
@@ -83,39 +111,5 @@ public static class GameBoot
         go.SetActive(true);
         Ads.GoogleAds.CreateWrapper();
         return go;
-    }
-}
-
-/// <summary>
-/// The first scene until the splash is built: boot objects, a title, a fade in, then the main menu
-/// (loaded with activation held for a second, then shown after the fade out).
-/// </summary>
-public sealed class FirstSceneFlow : Behaviour
-{
-    public SmoothShading? shade;
-    public float hold = 1.2f;
-
-    public static void Build()
-    {
-        GameBoot.CreateBootObjects();
-        SceneKit.CreateCamera(SceneKit.Paper);
-        var canvas = SceneKit.CreateCanvas();
-        var shade = SceneKit.CreateShade(canvas);
-        SceneKit.CreateText(canvas.transform, "Title", "menu_title", FontType.Geuerrilla, 160, SceneKit.Ink,
-            new Vector2(0, 40), new Vector2(2000, 260));
-        SceneKit.CreateText(canvas.transform, "Subtitle", "menu_subtitle", FontType.Neucha, 60, SceneKit.Ink,
-            new Vector2(0, -140), new Vector2(2000, 120));
-        canvas.gameObject.AddComponent<FirstSceneFlow>().shade = shade;
-    }
-
-    protected override void Start() => StartCoroutine(Run());
-
-    IEnumerator Run()
-    {
-        var load = LvlManager.LoadMainMenu();
-        load.allowSceneActivation = false;
-        yield return new WaitForSeconds(hold);
-        if (shade) shade!.Shade(1, () => load.allowSceneActivation = true);
-        else load.allowSceneActivation = true;
     }
 }

@@ -27,6 +27,12 @@ public static class LvlManager
     public static AsyncOperation LoadIntro() =>
         Settings.player.lastLevel == 1 ? SceneManager.LoadSceneAsync(IntroPath) : LoadLevel(1);
 
+    /// <summary>
+    /// The level Continue starts: the stored <c>lastLevel</c> when it names a level (1 to 14),
+    /// else level 1, so a hand-edited or half-written file still leads somewhere.
+    /// </summary>
+    public static int ContinueLevel(int lastLevel) => lastLevel is >= 1 and <= EggLevel ? lastLevel : 1;
+
     public static AsyncOperation LoadLevel(int lvl) =>
         lvl == EggLevel ? LoadEggLevel() : SceneManager.LoadSceneAsync(LevelPath(lvl));
 

@@ -169,7 +169,7 @@ public sealed class Chair : Behaviour
     public void PlayChairSound() { }
 }
 
-/// <summary>Notes double taps and multi-finger touches during the intro in the log; the intro itself cannot be skipped.</summary>
+/// <summary>Notes double taps and multi-finger touches (once per touch) during the intro in the log; the intro itself cannot be skipped.</summary>
 public sealed class SkipIntro : Behaviour, Engine.UI.IPointerClickHandler
 {
     public void OnPointerClick(Engine.UI.PointerEventData eventData)
@@ -177,9 +177,14 @@ public sealed class SkipIntro : Behaviour, Engine.UI.IPointerClickHandler
         if (eventData.clickCount > 1) Debug.Log("2_tap_windows");
     }
 
+    bool _severalDown;
+
     protected override void Update()
     {
-        if (Input.touchCount > 1) Debug.Log("2_tap_no_wind");
+        // Once when a second finger joins, not every frame it stays: the log would fill with it.
+        bool several = Input.touchCount > 1;
+        if (several && !_severalDown) Debug.Log("2_tap_no_wind");
+        _severalDown = several;
     }
 
     public void ForceEnd() { }

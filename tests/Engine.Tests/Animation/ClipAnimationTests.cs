@@ -162,6 +162,37 @@ public class ClipAnimationTests : IDisposable
     }
 
     [Fact]
+    public void ACurveForAnObjectThatIsNotThere_IsMissingContent()
+    {
+        var (_, anim, rx) = Make(new AnimationClip("ghost").PositionX("Lamp", (0, 0), (1, 60)).Event(0.1f, "Hit"));
+        anim.Play("ghost");
+        var ex = Assert.Throws<MissingContentException>(() => _host.Step(2));
+        Assert.Equal(("clip object", "ghost: Lamp"), (ex.Kind, ex.ContentName));
+
+        Content.Strict = false;
+        _host.Log.Clear();
+        anim.Play("ghost");
+        _host.Step(20);
+        Assert.Equal(["Hit"], rx.Calls); // the curve is skipped, the clip goes on
+        Assert.Single(_host.Log, l => l.Contains("no object at \"Lamp\""));
+    }
+
+    [Fact]
+    public void AnObjectTheGameDestroysWhileItsClipRuns_IsNoFault()
+    {
+        var (go, anim, rx) = Make(new AnimationClip("fall")
+            .PositionY("Lamp", (0, 500), (0.3f, 100)).Rotation("Lamp", (0, 0), (0.3f, 30)).Event(0.6f, "Hit").Length(0.7f));
+        var lamp = new GameObject("Lamp", go.transform);
+        anim.Play("fall");
+        _host.Step(12);
+        Assert.InRange(lamp.transform.localPosition.Y, 100f, 500f);
+        Object.Destroy(lamp);
+        _host.Step(40);
+        Assert.Equal(["Hit"], rx.Calls);
+        Assert.DoesNotContain(_host.Log, l => l.Contains("no object"));
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesClipsAndTheirEvents()
     {
         var (go, anim, rx) = Make(new AnimationClip("move").PositionX("", (0, 0), (1, 60)).Event(0.5f, "Hit"));

@@ -2,7 +2,7 @@ namespace Engine.Tests.Audio;
 
 public class AudioSourceTests : IDisposable
 {
-    const int Rate = 44100;
+    const int Rate = 48000;
     const float Dt = 1f / 60f;
     const int Frame = Rate / 60; // samples per 1/60 s frame
     readonly HeadlessHost _host = new();
@@ -23,22 +23,23 @@ public class AudioSourceTests : IDisposable
         return s;
     }
 
-    /// <summary>A source started in a frame holds its first sample until the next frame, then runs in real time.</summary>
+    /// <summary>A source moves on by each frame's real time, from the frame in which it started.</summary>
     void Frames(int n) => _host.Step(n, Dt);
 
     static void Near(int expected, int actual, int tolerance = 2) =>
         Assert.InRange(actual, expected - tolerance, expected + tolerance);
 
     [Fact]
-    public void A_playing_source_advances_in_real_time_from_the_frame_after_it_started()
+    public void A_playing_source_advances_in_real_time_from_the_frame_it_started_in()
     {
         var s = Source();
         s.Play();
         Assert.True(s.isPlaying);
-        Frames(1);
         Assert.Equal(0, s.timeSamples);
+        Frames(1);
+        Near(Frame, s.timeSamples);
         Frames(30);
-        Near(30 * Frame, s.timeSamples);
+        Near(31 * Frame, s.timeSamples);
         Assert.Equal(s.timeSamples / (float)Rate, s.time, 4);
     }
 
@@ -51,7 +52,7 @@ public class AudioSourceTests : IDisposable
         Time.timeScale = 0f;
         Frames(30);
         Assert.True(s.isPlaying);
-        Near(30 * Frame, s.timeSamples);
+        Near(31 * Frame, s.timeSamples);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public class AudioSourceTests : IDisposable
     {
         var s = Source();
         s.Play();
-        Frames(21);
+        Frames(20);
         s.Pause();
         int at = s.timeSamples;
         Near(20 * Frame, at);
@@ -68,7 +69,7 @@ public class AudioSourceTests : IDisposable
         Assert.Equal(at, s.timeSamples);
         s.UnPause();
         Assert.True(s.isPlaying);
-        Frames(11);
+        Frames(10);
         Near(at + 10 * Frame, s.timeSamples);
     }
 
@@ -79,10 +80,9 @@ public class AudioSourceTests : IDisposable
         s.timeSamples = 30000;
         Assert.Equal(30000, s.timeSamples);
         s.Play(); // from a stop, play starts where the position was put
-        Frames(11);
+        Frames(10);
         Near(30000 + 10 * Frame, s.timeSamples);
         s.timeSamples = 1000;
-        Frames(1);
         Assert.Equal(1000, s.timeSamples);
         Frames(1);
         Near(1000 + Frame, s.timeSamples);
@@ -95,11 +95,11 @@ public class AudioSourceTests : IDisposable
     {
         var s = Source();
         s.Play();
-        Frames(21);
+        Frames(20);
         s.Play();
         Assert.True(s.isPlaying);
         Assert.Equal(0, s.timeSamples);
-        Frames(21);
+        Frames(20);
         s.Pause();
         int at = s.timeSamples;
         Near(20 * Frame, at);
@@ -124,7 +124,7 @@ public class AudioSourceTests : IDisposable
     {
         var s = Source();
         s.Play();
-        Frames(60);
+        Frames(59);
         Assert.True(s.isPlaying);
         Frames(1);
         Assert.False(s.isPlaying);
@@ -136,7 +136,7 @@ public class AudioSourceTests : IDisposable
     {
         var s = Source(loop: true);
         s.Play();
-        Frames(1 + 90);
+        Frames(90);
         Assert.True(s.isPlaying);
         Near(90 * Frame - Rate, s.timeSamples);
     }
@@ -147,7 +147,7 @@ public class AudioSourceTests : IDisposable
         var s = Source();
         s.mute = true;
         s.Play();
-        Frames(11);
+        Frames(10);
         Assert.True(s.isPlaying);
         Near(10 * Frame, s.timeSamples);
     }

@@ -50,11 +50,11 @@ public class SoundDefinitionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("sound a 0.5\n  sine f=440", 44100, 22050)]
+    [InlineData("sound a 0.5\n  sine f=440", 48000, 24000)]
     [InlineData("sound a 0.2 rate=22050\n  noise", 22050, 4410)]
-    [InlineData("music a tempo=120 bars=2\n  track sine | C4", 44100, 176400)]
-    [InlineData("music a tempo=90 bars=3 beats=3\n  drum noise | x..", 44100, 264600)]
-    [InlineData("sound a 1.2 loop\n  sine f=220 at=1.1 dur=0.5", 44100, 52920)]
+    [InlineData("music a tempo=120 bars=2\n  track sine | C4", 48000, 192000)]
+    [InlineData("music a tempo=90 bars=3 beats=3\n  drum noise | x..", 48000, 288000)]
+    [InlineData("sound a 1.2 loop\n  sine f=220 at=1.1 dur=0.5", 48000, 57600)]
     public void A_clip_has_exactly_the_length_its_definition_gives(string text, int rate, int samples)
     {
         using var _ = new TempSounds(text);
@@ -87,6 +87,24 @@ public class SoundDefinitionTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_is_handed_out_before_it_is_synthesised_and_made_once_however_many_threads_ask()
+    {
+        using var _ = new TempSounds("music a tempo=120 bars=8\n  track sine | C4 E4 G4 C5\n");
+        var clip = SoundLibrary.Get("a")!;
+        Assert.False(clip.isReady);
+        Assert.Equal(clip.frequency * 16, clip.samples);   // eight bars of four beats at 120 per minute
+
+        var seen = new float[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Data);
+        Assert.True(clip.isReady);
+        Assert.All(seen, d => Assert.Same(seen[0], d));
+        Assert.Equal(clip.samples, seen[0].Length);
+        Assert.True(SoundLibrary.Synthesize("a"));
+        Assert.Same(seen[0], clip.Data);
+        Assert.False(SoundLibrary.Synthesize("no such sound"));
+    }
+
+    [Fact]
     public void A_looping_sound_wraps_its_tail_to_the_start_and_a_plain_one_cuts_it()
     {
         using var _ = new TempSounds("sound w 1 loop\n  sine f=440 at=0.9 dur=0.3 env=0.001,0,1,0.001\n" +
@@ -94,7 +112,7 @@ public class SoundDefinitionTests : IDisposable
         var wrapped = SoundLibrary.Get("w")!;
         var cut = SoundLibrary.Get("c")!;
         Assert.True(Signal.Rms(wrapped, 0.0, 0.18) > 0.3);
-        Assert.True(Signal.Rms(wrapped, 0.25, 0.85) < 1e-6);
+        Assert.True(Signal.Rms(wrapped, 0.25, 0.85) < 1e-4); // silent but for the low cut's last breath, under -80 dB
         Assert.True(Signal.Rms(cut, 0.0, 0.85) < 1e-6);
         Assert.True(Signal.Rms(cut, 0.91, 0.99) > 0.3);
     }
@@ -106,7 +124,7 @@ public class SoundDefinitionTests : IDisposable
         using var _ = new TempSounds(
             "music m tempo=60 bars=2 swing=0.25\n  drum sine f=440 dur=0.1 env=0.001,0,1,0.001 step=0.5 | xx......\n");
         var clip = SoundLibrary.Get("m")!;
-        Assert.Equal(8 * 44100, clip.samples);
+        Assert.Equal(8 * 48000, clip.samples);
         Assert.True(Signal.Rms(clip, 0.01, 0.09) > 0.3);
         Assert.True(Signal.Rms(clip, 0.45, 0.7) < 1e-6);   // the off-beat is no longer at 0.5 s...
         Assert.True(Signal.Rms(clip, 0.76, 0.84) > 0.3);   // ...but at 0.75 s
@@ -153,7 +171,7 @@ public class SoundDefinitionTests : IDisposable
     public void The_same_key_in_two_files_keeps_the_first_and_names_both_places()
     {
         using var _ = new TempSounds(("a.snd", "sound k 0.1\n  sine f=440\n"), ("b.snd", "\nsound k 0.5\n  sine f=220\n"));
-        Assert.Equal(4410, SoundLibrary.Get("k")!.samples);
+        Assert.Equal(4800, SoundLibrary.Get("k")!.samples);
         var error = Assert.Single(SoundLibrary.Errors);
         Assert.Contains("b.snd:2:", error);
         Assert.Contains("a.snd:1", error);

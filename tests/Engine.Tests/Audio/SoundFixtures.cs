@@ -34,15 +34,15 @@ static class Signal
         return b > a ? Math.Sqrt(sum / (b - a)) : 0;
     }
 
-    /// <summary>A clip whose sample i holds i / length, so a mixed value tells the position it came from.</summary>
-    public static AudioClip Ramp(int samples, int frequency = 44100, string name = "ramp")
+    /// <summary>A clip whose sample i holds 0.4 i / length, so a mixed value tells the position it came from (and stays under the limiter).</summary>
+    public static AudioClip Ramp(int samples, int frequency = 48000, string name = "ramp")
     {
         var data = new float[samples];
-        for (int i = 0; i < samples; i++) data[i] = (float)i / samples;
+        for (int i = 0; i < samples; i++) data[i] = 0.4f * i / samples;
         return AudioClip.Create(name, data, frequency);
     }
 
-    public static AudioClip Constant(int samples, float value, int frequency = 44100)
+    public static AudioClip Constant(int samples, float value, int frequency = 48000)
     {
         var data = new float[samples];
         Array.Fill(data, value);

@@ -47,6 +47,106 @@ public class StoreAndPlatformTests : IDisposable
         Assert.True(new FileKeyValueStore(StorePath).TryGet("a", out var a) && a == 2);
     }
 
+    const string GoodStore = "{\"format\":\"museum-night-store\",\"version\":1,\"values\":{\"lastLevel\":9,\"sound\":1}}";
+
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkIsReadAsItIs()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(GoodStore)]);
+        using var store = new FileKeyValueStore(StorePath);
+        Assert.Null(store.QuarantinedPath);
+        Assert.True(store.Saves);
+        Assert.True(store.TryGet("lastLevel", out var level) && level == 9);
+        Assert.False(_host.LogContains("damaged"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsLeftInPlaceAndNeverSavedOver()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(StorePath, GoodStore);
+        using var store = new FileKeyValueStore(StorePath, _ => throw new UnauthorizedAccessException($"Access to the path '{StorePath}' is denied."));
+        Assert.Null(store.QuarantinedPath);
+        Assert.False(store.Saves);
+        Assert.Contains("cannot be read", store.NotSavingReason);
+        Assert.True(_host.LogContains("cannot be read"));
+        store.Set("lastLevel", 1);
+        store.Flush();
+        Assert.True(store.TryGet("lastLevel", out var level) && level == 1); // the run goes on in memory
+        Assert.Equal(GoodStore, File.ReadAllText(StorePath));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json*"), f => !f.EndsWith(".lock", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> NotRegularFiles => new() { "named pipe", "link to /dev/zero", "folder", "too big" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void AFileThatIsNoPlainSettingsFileIsRefusedAtOnceAndLeftAsItIs(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        switch (what)
+        {
+            case "named pipe":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", StorePath)) mk.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(StorePath, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(StorePath); break;
+            case "too big": File.WriteAllText(StorePath, GoodStore + new string(' ', FileKeyValueStore.MaxFileBytes)); break;
+        }
+        var before = Describe(StorePath);
+
+        // A pipe would block the start and the device would read for ever: both must come back at once.
+        FileKeyValueStore? opened = null;
+        var opening = new Thread(() => opened = new FileKeyValueStore(StorePath)) { IsBackground = true };
+        opening.Start();
+        Assert.True(opening.Join(TimeSpan.FromSeconds(5)), $"opening a store on a {what} did not return");
+        using var store = opened!;
+        Assert.False(store.Saves);
+        Assert.False(store.Has("lastLevel"));
+        Assert.Null(store.QuarantinedPath);
+        Assert.Single(_host.Log, l => l.Contains("Settings:"));
+
+        store.Set("lastLevel", 3);
+        Assert.Equal(before, Describe(StorePath));
+    }
+
+    static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return "link to " + target;
+        if (Directory.Exists(path)) return "folder of " + Directory.GetFileSystemEntries(path).Length;
+        return $"{FileKinds.Of(path)} of {info.Length} bytes";
+    }
+
+    [Fact]
+    public void ASecondStoreOnOneFileSaysAnotherCopyRunsAndOnlyTheFirstSaves()
+    {
+        using var first = new FileKeyValueStore(StorePath);
+        first.Set("lastLevel", 4);
+        using (var second = new FileKeyValueStore(StorePath))
+        {
+            Assert.True(first.Saves);
+            Assert.False(second.Saves);
+            Assert.Contains("another copy of the game", second.NotSavingReason);
+            Assert.True(second.TryGet("lastLevel", out var seen) && seen == 4); // it still plays from the saved progress
+            second.Set("lastLevel", 11);
+            first.Set("sound", 1);
+        }
+        var reread = new FileKeyValueStore(StorePath, null);
+        Assert.True(reread.TryGet("lastLevel", out var level) && level == 4);
+        Assert.True(reread.Has("sound"));
+        reread.Dispose();
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+
+        // Once the first lets go, the next one saves, and clears what a killed write left behind.
+        first.Dispose();
+        File.WriteAllText(StorePath + ".4242-7.tmp", "{\"format\"");
+        using var next = new FileKeyValueStore(StorePath);
+        Assert.True(next.Saves);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
     [Fact]
     public void PlayerPrefsReadsMissingKeysAsTheDefault()
     {

@@ -73,6 +73,63 @@ public class InputScriptTests
         Assert.All(s, x => Assert.Equal(4, x.Finger));
     }
 
+    // Every name docs/input-script.md lists: each KeyCode name, in any case, the short names and the digits.
+    public static TheoryData<string, KeyCode> KeyNames()
+    {
+        var names = new TheoryData<string, KeyCode>
+        {
+            { "esc", KeyCode.Escape }, { "enter", KeyCode.Return }, { "left", KeyCode.LeftArrow },
+            { "right", KeyCode.RightArrow }, { "up", KeyCode.UpArrow }, { "down", KeyCode.DownArrow },
+            { "ESC", KeyCode.Escape }, { "Up", KeyCode.UpArrow },
+        };
+        for (var d = 0; d <= 9; d++) names.Add(d.ToString(), KeyCode.Alpha0 + d);
+        foreach (var key in Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None))
+        {
+            names.Add(key.ToString(), key);
+            names.Add(key.ToString().ToLowerInvariant(), key);
+        }
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyNames))]
+    public void EveryKeyNameParsesAsATapAHoldAndALetGo(string name, KeyCode key)
+    {
+        var steps = InputScript.Parse($"key {name}\nkey down {name}\nkey up {name}").Steps;
+        Assert.Equal(
+            [(ScriptStepKind.KeyDown, key), (ScriptStepKind.KeyUp, key), (ScriptStepKind.KeyDown, key), (ScriptStepKind.KeyUp, key)],
+            steps.Select(s => (s.Kind, s.Key)));
+    }
+
+    [Fact]
+    public void ReleaseAllLiftsEverything()
+    {
+        var s = InputScript.Parse("release all\nrelease ALL").Steps;
+        Assert.Equal([ScriptStepKind.ReleaseAll, ScriptStepKind.ReleaseAll], s.Select(x => x.Kind));
+    }
+
+    [Theory]
+    [InlineData("drag 0 0 100 100 1e30", "a drag takes at most 600 s")]
+    [InlineData("drag 0 0 100 100 2000000000f", "a drag takes at most 36000 frames")]
+    [InlineData("drag 0 0 100 100 steps 200000000", "a drag takes at most 36000 steps")]
+    [InlineData("drag 0 0 100 100 1 steps 99999999999", "bad step count")]
+    [InlineData("wait 1e30", "a wait takes at most 86400 s")]
+    [InlineData("wait 2000000000f", "a wait takes at most 5184000 frames")]
+    [InlineData("wait 1e39", "bad duration")]
+    public void DurationsAndStepCountsAreBounded(string text, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.Contains("line 1:", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TheLongestDragAllowedStillParses()
+    {
+        var s = InputScript.Parse("drag 0 0 100 100 600\ndrag 0 0 1 1 36000f steps 36000").Steps;
+        Assert.Equal(2 * (2 + 2 * InputScript.MaxDragSteps), s.Count);
+    }
+
     [Theory]
     [InlineData("jump 1 2", 1, "unknown command")]
     [InlineData("wait", 1, "missing a duration")]

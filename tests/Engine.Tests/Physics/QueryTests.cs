@@ -121,8 +121,13 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
-    public void Bad_shapes_log_one_line_and_are_left_out()
+    public void Bad_shapes_fail_a_strict_run_and_otherwise_log_one_line_and_are_left_out()
     {
+        new GameObject("thin").AddComponent<BoxCollider2D>().size = new Vector2(100, 0);
+        var e = Assert.Throws<MissingContentException>(() => Steps(1));
+        Assert.Equal(("collider shape", "BoxCollider2D on 'thin'"), (e.Kind, e.ContentName));
+
+        Content.Strict = false;
         var go = new GameObject("flat");
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0, 100);
@@ -133,6 +138,22 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.Equal(0, poly.shapeCount);
         Assert.Single(Host.Log, l => l.Contains("BoxCollider2D on 'flat'"));
         Assert.Single(Host.Log, l => l.Contains("PolygonCollider2D on 'flat'"));
+    }
+
+    [Fact]
+    public void An_object_scaled_to_nothing_has_no_shape_until_it_grows_and_that_is_no_fault()
+    {
+        var go = new GameObject("growing");
+        go.transform.localScale = Vector3.Zero;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(170, 170);
+        Steps(2);
+        Assert.Equal(0, box.shapeCount);
+        go.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        Steps(1);
+        Assert.Equal(1, box.shapeCount);
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(40, 40)));
+        Assert.Empty(Host.Log);
     }
 
     sealed class Tappable : Behaviour, IPointerClickHandler

@@ -48,11 +48,19 @@ public sealed class SpriteAssetTests : IDisposable
         Assert.Equal(("sprite", "props/nothing.svg"), (e.Kind, e.ContentName));
         Assert.Throws<MissingContentException>(() => Font.Load("Nope.ttf"));
 
+        // In the game each is logged once and stands in as a missing-art sprite, which the backend marks.
         var host = new HeadlessHost(strict: false);
         Sprite.ClearCache();
-        Assert.Null(Sprite.Load("props/nothing.svg"));
-        Assert.Null(Sprite.Load("props/broken.svg"));
-        Assert.True(host.LogContains("props/broken.svg"));
+        foreach (var path in new[] { "props/nothing.svg", "props/broken.svg" })
+        {
+            var missing = Sprite.Load(path);
+            Assert.True(missing.isMissing);
+            Assert.Null(missing.filePath);
+            Assert.Equal((Sprite.MissingSize, Sprite.MissingSize), (missing.width, missing.height));
+            Assert.Same(missing, Sprite.Load(path));
+            Assert.Single(host.Log, l => l.Contains(path));
+        }
+        Assert.False(Sprite.Load("props/vase.svg").isMissing);
         Assert.NotNull(Font.Load("Neucha.ttf")?.filePath);
     }
 

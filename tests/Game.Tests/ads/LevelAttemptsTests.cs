@@ -46,4 +46,49 @@ public class LevelAttemptsTests
         Assert.Null(GameObject.Find("Interstitial"));
         Assert.Equal(LvlManager.LevelPath(1), SceneManager.GetActiveScene().path);
     }
+
+    [Theory]
+    [InlineData("while it loads", 6f)]   // still loading the card asked for at start when the level needs it
+    [InlineData("while it is up", 0.2f)]
+    public void Esc_and_the_hud_cannot_resume_the_level_behind_the_card_and_esc_closes_the_card_itself(string when, float loadSeconds)
+    {
+        using var scope = new HostScope(GameHost.Create());
+        ServicesConfig.Current = new ServicesConfig { interstitials = true, adUnitId = "unit", interstitialLoadSeconds = loadSeconds };
+        var host = scope.Host;
+        host.Finish(GameBoot.Start(LvlManager.LevelPath(1)));
+        host.RunSeconds(1f);
+        host.Finish(LvlManager.LoadLevel(1));
+        host.RunSeconds(1f);
+        host.Finish(LvlManager.LoadLevel(1)); // retry 2: the card is asked for and the level frozen
+        var hud = Levels.Lvl1.Level1Manager.Instance!.buttonsController!;
+        var look = hud.pause!.currentcontroller;
+        Assert.Equal(0f, Time.timeScale);
+        if (when == "while it is up") Assert.True(host.RunUntil(() => GameObject.Find("Interstitial/Card/Close") != null, 3f));
+
+        host.TypeKey(KeyCode.Escape);
+        host.TapObject(hud.pause.gameObject);
+        host.TapObject(hud.retry!.gameObject);
+        if (when == "while it loads")
+        {
+            Assert.Null(GameObject.Find("Interstitial"));
+            Assert.Equal(0f, Time.timeScale);
+            Assert.True(host.RunUntil(() => GameObject.Find("Interstitial/Card/Close") != null, loadSeconds));
+            host.TypeKey(KeyCode.Escape);
+        }
+        host.Step();
+
+        // Esc closed the card, and only the card: the level runs on from where it stood, unpaused.
+        Assert.Null(GameObject.Find("Interstitial"));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(hud.pause_panel.isShown);
+        Assert.Equal(look, hud.pause.currentcontroller);
+        Assert.Same(hud, Levels.Lvl1.Level1Manager.Instance!.buttonsController);
+        host.RunSeconds(1.5f);
+        Assert.Same(hud, Levels.Lvl1.Level1Manager.Instance!.buttonsController); // the tapped retry did not reload
+        Assert.Equal(1f, Time.timeScale);
+
+        host.TypeKey(KeyCode.Escape); // with the card gone Esc pauses as before
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(hud.pause_panel.isShown);
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.UI;
 using Levels.Common;
 using Levels.Interfaces;
+using Levels.Panels;
 using Load;
 using static Game.Tests.Framework.LevelFixture;
 
@@ -235,6 +236,28 @@ public class LevelContractTests
         Assert.InRange(Time.time - shownAt, 1.5f, 1.6f);
         Assert.Equal(lastLevel, Settings.player.lastLevel);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(3, true, "", 0, "result_lvl3_win", "Got it!")]
+    [InlineData(3, false, "", 0, "result_lvl3_lose", "Missed!")]
+    [InlineData(7, false, "pit", 1, "result_lvl7_pit", "Into the pit!")]
+    [InlineData(7, true, "", 1, "result_lvl7_win", "Lock open!")]
+    public void The_result_card_says_what_happened_on_the_panel_the_level_asks_for(int level, bool won, string outcome, int num,
+        string stem, string title)
+    {
+        using var scope = Host(lastLevel: level);
+        var s = Open(scope.Host, l => l.number = (short)level);
+        s.Level!.level_complete = won;
+        s.Level.outcome = outcome;
+        s.Level.ShowResult(num);
+
+        var panel = (won ? s.Hud.WinPanel : s.Hud.LosePanel)[num];
+        Assert.True(panel.isShown);
+        var card = panel.panel!.GetComponent<ResultCard>()!;
+        Assert.Equal(new ResultText(stem + "_title", stem + "_text"), card.Says);
+        Assert.Equal(title, card.title!.GetComponent<Text>()!.text);
+        Assert.Equal(Language.LanguageManager.GetString(stem + "_text"), card.text!.GetComponent<Text>()!.text);
     }
 
     public enum Way { Retry, Home }

@@ -106,6 +106,21 @@ public class LanguageTests
         }
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.Russian, "Привет")]
+    [InlineData(SystemLanguage.English, "Hello")]
+    [InlineData(SystemLanguage.French, "Hello")]   // no container: English, as for any language
+    public void A_testing_language_is_shown_from_the_start_and_cleared_with_the_statics(SystemLanguage testing, string hello)
+    {
+        using (new HostScope(GameHost.Create()))
+        {
+            LanguageManager.TestingLanguage = testing;
+            Manager(English(), Container(SystemLanguage.Russian, RussianXml, new FontClass(FontType.Arial, Arial)));
+            Assert.Equal(hello, LanguageManager.GetString("hello"));
+        }
+        Assert.Null(LanguageManager.TestingLanguage);
+    }
+
     [Fact]
     public void Switching_language_replaces_the_tables_and_UpdateAll_refreshes_every_component()
     {

@@ -72,6 +72,39 @@ public class MenuNavigationTests
         Assert.Equal("Levels/Lvl7/Lvl7", rig.Scene);
     }
 
+    public static TheoryData<string, int?> StrayLastLevels => new()
+    {
+        // what the file holds, the stored lastLevel (null: the key is missing)
+        { "zero", 0 },
+        { "negative", -3 },
+        { "past the egg level", 15 },
+        { "far out", int.MaxValue },
+        { "only the version", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrayLastLevels))]
+    public void Continue_from_a_stored_level_that_is_no_level_starts_level_1_and_leaves_the_file_alone(string what, int? lastLevel)
+    {
+        using var rig = new MenuRig(store =>
+        {
+            if (lastLevel is int n) store.Set("lastLevel", n);
+            else
+            {
+                store.DeleteAll();
+                store.Set("versionSettings", 1);
+            }
+        });
+        var before = rig.Store.Values.ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal("Level 1", MenuRig.Obj(MenuRig.MenuUi + "/Continue/Label").GetComponent<Text>()!.text);
+
+        rig.Tap(MenuRig.MenuUi + "/Continue");
+        Assert.True(rig.Host.RunUntil(() => rig.Scene != MenuRig.MenuPath, 3f), $"{what}: Continue went nowhere");
+        Assert.Equal("Levels/Lvl1/Lvl1", rig.Scene);
+        Assert.Single(rig.Host.Log, l => l.Contains("Continue:"));
+        Assert.Equal(before, rig.Store.Values.ToDictionary(kv => kv.Key, kv => kv.Value));
+    }
+
     [Fact]
     public void An_unknown_panel_type_does_nothing()
     {

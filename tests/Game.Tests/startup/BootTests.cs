@@ -26,7 +26,7 @@ public class BootTests
         Assert.NotNull(SoundManager_Base.Instance);
         Assert.Same(manager, SoundManager_Base.Instance!.gameObject);
         Assert.NotNull(manager.GetComponent<LanguageManager>());
-        Assert.Equal("Continue", LanguageManager.GetString("menu_continue"));
+        Assert.Equal("Level {0}", LanguageManager.GetString("menu_continue_level"));
         Assert.True(SoundManager_Base.Instance.IsPlaying("Main"));
         Assert.True(scope.Host.LogContains("Scene activated: Levels/MainMenu/MainMenu"));
     }

@@ -133,12 +133,18 @@ public class IntroTests
         Assert.True(scope.Host.LogContains("2_tap_windows"));
         Assert.False(scope.Host.LogContains("2_tap_no_wind"));
 
-        scope.Host.Press(centre, 0);
-        scope.Host.Press(centre + new Vector2(200f, 0f), 1);
-        scope.Host.Step(2);
-        scope.Host.Release(0);
-        scope.Host.Release(1);
-        Assert.True(scope.Host.LogContains("2_tap_no_wind"));
+        // Two fingers held for a while are one note, not one per frame; the next two-finger touch is another.
+        for (int gesture = 1; gesture <= 2; gesture++)
+        {
+            scope.Host.Press(centre, 0);
+            scope.Host.Press(centre + new Vector2(200f, 0f), 1);
+            scope.Host.Step(30);
+            scope.Host.Release(1);
+            scope.Host.Step(5);
+            scope.Host.Release(0);
+            scope.Host.Step(2);
+            Assert.Equal(gesture, scope.Host.Log.Count(l => l.Contains("2_tap_no_wind")));
+        }
         Assert.Equal(LvlManager.IntroPath, SceneManager.GetActiveScene().path);
     }
 }

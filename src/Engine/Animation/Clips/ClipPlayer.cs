@@ -119,12 +119,13 @@ internal sealed class ClipPlayer
         var t = curve.Path.Length == 0 ? root : root.Find(curve.Path);
         if (t == null)
         {
-            if (!b.Warned)
+            // An object the game destroyed while the clip runs was taken away on purpose; only a path that never matched is a fault.
+            if (!b.Warned && b.Target is null)
             {
-                b.Warned = true;
                 Debug.LogWarning($"Clip \"{clip.name}\" on {_owner.gameObject.name}: no object at \"{curve.Path}\"");
+                Content.Missing("clip object", $"{clip.name}: {curve.Path}");
             }
-            b.Target = null;
+            b.Warned = true;
             return false;
         }
         b.Target = t.gameObject;

@@ -40,7 +40,7 @@ internal abstract class SoundDef
     public required string File;
     public required int Line;
     public float Gain = 1f;
-    public int Rate = 44100;
+    public int Rate = AudioOutput.SampleRate;   // the output's rate: mixed without resampling
     public float Peak;                // >0: normalise the peak to this
     public float EchoTime, EchoFeedback;
 

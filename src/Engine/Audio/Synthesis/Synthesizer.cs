@@ -193,6 +193,7 @@ internal static class Synthesizer
                     float p2 = p - v.Duty;
                     if (p2 < 0) p2 += 1f;
                     s -= PolyBlep(p2, dp);
+                    s -= 2f * v.Duty - 1f; // a narrow pulse sits off centre: take its mean out
                     break;
                 }
                 case Wave.Triangle:
@@ -303,6 +304,7 @@ internal static class Synthesizer
     {
         int n = buf.Length;
         if (def.EchoTime > 0 && def.EchoFeedback > 0) Echo(buf, (int)Math.Round(def.EchoTime * def.Rate), def.EchoFeedback, wrap);
+        BlockDc(buf, def.Rate, wrap);
 
         float peak = 0;
         for (int i = 0; i < n; i++) peak = MathF.Max(peak, MathF.Abs(buf[i]));
@@ -317,6 +319,34 @@ internal static class Synthesizer
             // A short fade so a voice cut by the clip's end does not click.
             int fade = Math.Min(n, def.Rate / 400);
             for (int i = 0; i < fade; i++) buf[n - 1 - i] *= (float)i / fade;
+        }
+    }
+
+    /// <summary>
+    /// A gentle low cut at 10 Hz: what no speaker plays only eats headroom and thumps where a
+    /// sound starts or stops. A loop is filtered round twice, so its start is as settled as its end.
+    /// </summary>
+    private static void BlockDc(float[] buf, int rate, bool wrap)
+    {
+        int n = buf.Length;
+        if (n == 0) return;
+        double r = Math.Exp(-2 * Math.PI * 10.0 / rate);
+        double x1 = 0, y1 = 0;
+        if (wrap)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                double x = buf[i];
+                y1 = x - x1 + r * y1;
+                x1 = x;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            double x = buf[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            buf[i] = (float)y1;
         }
     }
 

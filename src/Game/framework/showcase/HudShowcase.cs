@@ -173,6 +173,9 @@ public sealed class HudShowcaseManager : LevelManagerBase<HudShowcaseManager>, I
         if (panel is { isShown: true }) panel.panel!.GetComponent<HelpController>()?.SetData(num_help, out _);
     }
 
+    // The showcase shows the panels as they are.
+    protected override ResultText? ResultSays => null;
+
     public void ToggleLight() => RaiseOnStatusChange(Status == ColorStatus.Black ? ColorStatus.White : ColorStatus.Black);
 
     public void Win() => Finish(true);

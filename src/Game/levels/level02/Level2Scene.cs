@@ -52,8 +52,12 @@ public static class Level2Scene
     public const float TabletScale = 0.78f;
     public const float CellSize = 170f;
     // Centre of the step badge and of its number, relative to the screen's centre.
-    static readonly Vector2 BadgeAt = new(580, 380);
-    static readonly Vector2 BadgeNumberAt = new(650, 384);
+    // The badge is shrunk to sit inside the 100-unit header bar.
+    static readonly Vector2 BadgeAt = new(590, 380);
+    const float BadgeScale = 0.82f;
+    static readonly Vector2 BadgeNumberAt = BadgeAt + new Vector2(70, 4) * BadgeScale;
+    // The status icons at the left end of the screen's header bar.
+    static readonly Vector2 StatusAt = new(-710, 380);
 
     // The pedestal with the vase, to the right of the tablet, on the room's floor.
     public const float FloorY = -409.5f;
@@ -140,6 +144,7 @@ public static class Level2Scene
         var t = tablet.transform;
 
         SpriteAt(t, "screen", Art + "tablet_screen.svg", Vector2.Zero, "Props", 0);
+        SpriteAt(t, "status", "ui/tablet/status_left.svg", StatusAt, "Props", 3);
         var board = new GameObject("Board", t);
         manager.range = board.AddComponent<RangeController>();
 
@@ -149,7 +154,7 @@ public static class Level2Scene
 
         foreach (var (cell, side) in Level2Board.Walls) WallBar(t, cell, side);
 
-        SpriteAt(t, "badge", Art + "step_badge.svg", BadgeAt, "Props", 3);
+        SpriteAt(t, "badge", Art + "step_badge.svg", BadgeAt, "Props", 3).transform.localScale = new Vector3(BadgeScale, BadgeScale, 1f);
 
         manager.securityPiece = Piece(t, "GuardPiece", Art + "piece_guard.svg", Level2Board.SecurityStart, manager.t_move);
         manager.thiefPiece = Piece(t, "ThiefPiece", Art + "piece_thief.svg", Level2Board.ThiefStart, manager.t_move);
@@ -221,7 +226,7 @@ public static class Level2Scene
         scaler.matchWidthOrHeight = 1f;
         var at = new Vector2(TabletPosition.X, TabletPosition.Y) + BadgeNumberAt * TabletScale;
         return SceneKit.CreatePlainText(go.transform, "Stepper", Level2Manager.StartSteps.ToString(CultureInfo.InvariantCulture),
-            (int)(72 * TabletScale), SceneKit.Ink, at, new Vector2(140, 90) * TabletScale, TextAlign.MiddleCenter,
+            (int)(72 * BadgeScale * TabletScale), SceneKit.Ink, at, new Vector2(140, 90) * BadgeScale * TabletScale, TextAlign.MiddleCenter,
             LanguageManager.FontFor(FontType.Geuerrilla));
     }
 

@@ -42,7 +42,7 @@ public static class Level3Scene
     public static readonly Vector3 GuardFrom = new(-1500f, FloorY, 0f);
     public static readonly Vector3 GuardStops = new(-740f, FloorY, 0f);
     public static readonly Vector3 ThiefAt = new(420f, FloorY, 0f);
-    public static readonly Vector3 WindowAt = new(780f, 190f, 0f);
+    public static readonly Vector3 WindowAt = new(780f, 170f, 0f);
     /// <summary>Distance of the detectors from the thread's top.</summary>
     public const float DetectorRadius = 640f;
     /// <summary>Each detector: the lamp angle (degrees, positive to the right) it sits at, and its window's half width.</summary>
@@ -63,11 +63,13 @@ public static class Level3Scene
         var advice = level.AddComponent<WalkThroughAdvice>();
         var manager = level.AddComponent<Level3Manager>();
 
-        var bg = SceneKit.CreateSprite(level.transform, "Background", RoomArt + "bg_room_dark.svg", Vector3.Zero, BackOrder);
-        level.AddComponent<WindowFix>().Background = bg.transform;
+        SceneKit.CreateSprite(level.transform, "Background", Art + "bg_room_dark.svg", Vector3.Zero, BackOrder);
 
         // The switch by the door.
         var sw = SceneKit.CreateSprite(level.transform, "Switcher", RoomArt + "switch_off_dark.svg", SwitchAt, SwitchOrder);
+        // A warm halo so the switch reads as the thing to touch in the dark (the lit room covers it).
+        var halo = SceneKit.CreateSprite(sw.transform, "Halo", "levels/level04/item_glow.svg", Vector3.Zero, SwitchOrder - 1);
+        halo.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
         var swBox = sw.gameObject.AddComponent<BoxCollider2D>();
         swBox.isTrigger = true;
         swBox.size = new Vector2(150f, 190f);
@@ -79,7 +81,7 @@ public static class Level3Scene
 
         // The light: the lit room over the dark one, and a beam under the lamp.
         var light = new GameObject("Light", level.transform);
-        SceneKit.CreateSprite(light.transform, "Room", RoomArt + "bg_room_lit.svg", Vector3.Zero, LitOrder);
+        SceneKit.CreateSprite(light.transform, "Room", Art + "bg_room_lit.svg", Vector3.Zero, LitOrder);
         var lightAnim = light.AddComponent<ClipAnimation>();
         lightAnim.playAutomatically = false;
         lightAnim.clip = LightClip();

@@ -47,7 +47,9 @@ public static class Level4Scene
     public static readonly Vector3 GuardFrom = new(1500f, FloorY, 0f);
     public static readonly Vector3 GuardStops = new(330f, FloorY, 0f);
     public static readonly Vector3 GuardChecks = new(-40f, FloorY, 0f);
-    public static readonly Vector3 BubbleAt = new(470f, 270f, 0f);
+    // Low enough that the cloud stays under the HUD's band at the top of the screen.
+    public static readonly Vector3 BubbleAt = new(440f, 215f, 0f);
+    const float BubbleScale = 0.85f;
 
     const int BackOrder = -100, PedestalOrder = -20, GlowOrder = -10, CharacterOrder = 0, ItemOrder = 10, BubbleOrder = 30;
 
@@ -192,7 +194,7 @@ public static class Level4Scene
             .Event(2.7f, nameof(Level4Manager.Security_Appear))
             .Event(2.9f, nameof(Level4Manager.Sound_Stop_SecRun))
             .Active("Bubble", (0f, false), (3.3f, true))
-            .Scale("Bubble", (3.3f, 0.2f), (3.55f, 1.08f, Ease.Out), (3.7f, 1f))
+            .Scale("Bubble", (3.3f, 0.2f * BubbleScale), (3.55f, 1.08f * BubbleScale, Ease.Out), (3.7f, BubbleScale))
             .Event(3.9f, nameof(Level4Manager.Sound_Play_ThiefFace))
             .Event(4.3f, nameof(Level4Manager.EndCutScene))
             .Length(4.3f);
@@ -206,7 +208,7 @@ public static class Level4Scene
         var land = Level4Manager.ThiefLanding;
         return new AnimationClip(Level4Manager.CompleteMoveClip)
             .Active("Bubble", (0f, true), (0.2f, false))
-            .Scale("Bubble", (0f, 1f), (0.2f, 0.2f, Ease.In))
+            .Scale("Bubble", (0f, BubbleScale), (0.2f, 0.2f * BubbleScale, Ease.In))
             .Event(0f, nameof(Level4Manager.SecurityRun))
             .Position("Security", (0f, GuardStops.X, GuardStops.Y), (1.3f, GuardChecks.X, GuardChecks.Y, Ease.Out))
             .Event(1.3f, nameof(Level4Manager.Security_Appear))

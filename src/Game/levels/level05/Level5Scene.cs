@@ -34,7 +34,8 @@ public static class Level5Scene
     /// <summary>The scene's floor line: characters and doors stand on it.</summary>
     public const float FloorY = -390f;
     /// <summary>The x of each door slot, slot 1 first.</summary>
-    public static readonly float[] SlotX = { -540f, 0f, 540f };
+    // Close enough together that the guard waiting left of the first door keeps his torch on screen.
+    public static readonly float[] SlotX = { -500f, 0f, 500f };
     /// <summary>The slot the thief hides behind: the door there wins.</summary>
     public const int ThiefSlot = 2;
     public static readonly Vector3 GuardStart = new(-1500f, FloorY, 0f);

@@ -218,13 +218,16 @@ public static class Level6Scene
 
     static Text BuildAttemptsCard(Transform canvas, Level6Manager manager)
     {
-        var card = SceneKit.CreateImage(canvas, "Attempts", new Vector2(0, 455), new Vector2(380, 110), SceneKit.NightFurniture.WithAlpha(0.9f));
+        var art = Sprite.Load(Art + "tries_badge.svg");
+        var card = SceneKit.CreateImage(canvas, "Attempts", new Vector2(0, 455), art?.size ?? new Vector2(420, 120), Color.white, art);
         card.raycastTarget = false;
-        var label = SceneKit.CreateText(card.transform, "Label", "lvl6_tries", FontType.Neucha, 48, SceneKit.PaperShadow,
-            new Vector2(-50, 0), new Vector2(260, 90));
+        // Label and number in one face, so the card reads as one line.
+        var font = LanguageManager.FontFor(FontType.Neucha);
+        var label = SceneKit.CreateText(card.transform, "Label", "lvl6_tries", FontType.Neucha, 44, SceneKit.Paper,
+            new Vector2(-15, 0), new Vector2(200, 80));
         label.raycastTarget = false;
         var count = SceneKit.CreatePlainText(card.transform, "Count", ClothController.maxAttempts.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            64, SceneKit.Gold, new Vector2(130, 0), new Vector2(90, 90), TextAlign.MiddleCenter, LanguageManager.FontFor(FontType.Geuerrilla));
+            60, SceneKit.Gold, new Vector2(143, 2), new Vector2(90, 80), TextAlign.MiddleCenter, font);
         count.raycastTarget = false;
         card.gameObject.SetActive(false); // shown with the store room
         return count;

@@ -12,6 +12,8 @@ public sealed class CollisionController : Behaviour
 
     public bool FailWindowLoad = true;
     public int FailWindow;
+    /// <summary>What the result card says when this trap ends the run (see <c>LevelManagerBase.outcome</c>).</summary>
+    public string outcome = "";
     public Animator? animator;
     public bool b_pauseOnTrigger = true;
     public bool b_isCollided;

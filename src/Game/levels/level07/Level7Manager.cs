@@ -24,6 +24,8 @@ public sealed class Level7Manager : LevelManagerBase<Level7Manager>, IStandStill
     public const string StartClip = "lvl7_start", EndClip = "lvl7_end";
     public const string AnubisKill = "lvl7.Security.Anubis.Destroy", StoneKill = "lvl7.Security.Stone.Destroy", CatKill = "lvl7.Security.Cat.Destroy1";
     public const int StoneFailWindow = 2;
+    /// <summary>The stones were not pressed in order.</summary>
+    public const string LockOutcome = "lock";
     public static readonly string[] StoneKillSounds = { "Kill_Stone", "Kill_stone_1" };
     public static readonly float[] StoneKillWaits = { 0f, 1.7f };
     public static readonly Vector3 Move1Start = new(-158f, 300f, 0f), Move2Start = new(603f, 300f, 0f);
@@ -104,7 +106,13 @@ public sealed class Level7Manager : LevelManagerBase<Level7Manager>, IStandStill
     public void SetSubscriptions()
     {
         foreach (var trap in collisionControllers)
-            if (trap) trap!.onCollide += FailTrap;
+        {
+            if (!trap) continue;
+            var t = trap!;
+            t.onCollide += FailTrap;
+            // The first trap that stops the run is the one the result card names.
+            t.onCollideAction += () => { if (outcome.Length == 0) outcome = t.outcome; };
+        }
         if (security) security!.onKilled += FailTrap;
 
         if (main_eventer)
@@ -254,6 +262,9 @@ public sealed class Level7Manager : LevelManagerBase<Level7Manager>, IStandStill
     public new void StartLevel()
     {
         ActivateWalkThroughAdvice = false;
+        // A retry skips the advice and comes here while the opening still runs its last frames;
+        // the opening is over now, and its thief is about to go.
+        if (main_animation) main_animation!.Stop(StartClip);
         lvl_started = true;
         if (security && security!.input_control) security.input_control!.enabled = true;
         if (thief_anim) Destroy(thief_anim!.gameObject);
@@ -277,6 +288,7 @@ public sealed class Level7Manager : LevelManagerBase<Level7Manager>, IStandStill
         }
         else if (security)
         {
+            outcome = LockOutcome;
             security!.Kill(StoneKill, StoneKillSounds, StoneKillWaits, StoneFailWindow);
         }
     }

@@ -45,11 +45,13 @@ public static class Level7Scene
     public const float LockStopX = LockX - 470f;
     public const float ThiefX = 900f, LeverX = 1080f, GuardFromX = -900f;
 
-    /// <summary>The places the four stone buttons are dealt to (local to the lock).</summary>
+    /// <summary>The places the four stone buttons are dealt to (local to the lock): the sockets of its door slab.</summary>
     public static readonly Vector3[] StonePlaces =
     {
-        new(-120f, 180f, 0f), new(120f, 180f, 0f), new(-120f, -60f, 0f), new(120f, -60f, 0f),
+        new(-120f, 41f, 0f), new(120f, 41f, 0f), new(-120f, -199f, 0f), new(120f, -199f, 0f),
     };
+    /// <summary>The door slab's centre (local to the lock): it stands on the floor and stays under the countdown.</summary>
+    static readonly Vector3 LockWallAt = new(0f, -35f, 0f);
 
     public static Level7Manager Build()
     {
@@ -74,7 +76,8 @@ public static class Level7Scene
         BuildObstacles(corridor.transform, manager);
 
         // The thief at his lever.
-        SpriteAt(level.transform, "Lever", Art + "lever.svg", new Vector3(LeverX, FloorY + 100f, 0), 5);
+        SpriteAt(level.transform, "LeverBase", Art + "lever_base.svg", new Vector3(LeverX, FloorY, 0), 6);
+        SpriteAt(level.transform, "Lever", Art + "lever.svg", new Vector3(LeverX, FloorY + 70f, 0), 5);
         var thief = Characters.CreateThief(level.transform, new Vector3(ThiefX, FloorY, 0), 1f, "Thief", 20);
         if (thief.Skel is { } ts) ts.ScaleX = -1f; // facing the lever and the clock
         manager.thief_anim = thief;
@@ -83,10 +86,10 @@ public static class Level7Scene
         anim.AddClip(EndClip());
 
         var canvas = SceneKit.CreateCanvas();
-        manager.timer = BuildCountdown(canvas.transform);
+        manager.timer = CountdownFace.Build(canvas.transform, CountdownSeconds);
         BuildAdvice(canvas, manager.walkThroughAdvice);
         manager.shadeController = SceneKit.CreateShade(canvas);
-        HudPanels.RegisterResult(StoneLosePanel, win: false, "lvl7_lose_stone_title", "lvl7_lose_stone_text");
+        HudPanels.RegisterResult(StoneLosePanel, win: false, ResultText.Of(7, Level7Manager.LockOutcome));
         var help = Hud.HelpPanel(HelpKey,
             new HelpData(Sprite.Load("help/level07_0.svg"), "help_lvl7_0"),
             new HelpData(Sprite.Load("help/level07_1.svg"), "help_lvl7_1"));
@@ -191,17 +194,17 @@ public static class Level7Scene
         var traps = new CollisionController?[7];
         var obstacles = new ObstacleController?[6];
 
-        // 0 Anubis: his staff sweeps the floor.
+        // 0 Anubis: his sceptre, held up in his raised hand, sweeps the floor.
         obstacles[0] = TimedTrap(corridor, "Anubis", 1, AnubisX, "trapAnubis", Art + "anubis.svg", new Vector3(120f, 300f, 0),
-            Art + "staff.svg", new Vector2(320f, 40f), up: new Vector3(-40f, 580f, 0), down: new Vector3(-40f, 60f, 0),
+            Art + "staff.svg", new Vector2(320f, 40f), up: new Vector3(68f, 607f, 0), down: new Vector3(-40f, 60f, 0),
             upAngle: 80f, downAngle: 0f, out traps[0]);
-        Arm(traps[0]!, load: false, window: 0);
+        Arm(traps[0]!, load: false, window: 0, "anubis");
 
         // 1 The boulder drops from the ceiling and is hauled up again.
         obstacles[1] = TimedTrap(corridor, "Boulder", 2, BoulderX, "trapStone", null, Vector3.Zero,
-            Art + "boulder.svg", new Vector2(180f, 180f), up: new Vector3(0, 700f, 0), down: new Vector3(0, 90f, 0),
+            Art + "boulder.svg", new Vector2(180f, 180f), up: new Vector3(0, 650f, 0), down: new Vector3(0, 90f, 0),
             upAngle: 0f, downAngle: 0f, out traps[1]);
-        Arm(traps[1]!, load: false, window: Level7Manager.StoneFailWindow);
+        Arm(traps[1]!, load: false, window: Level7Manager.StoneFailWindow, "boulder");
 
         // 2 Two stalactites break off the ceiling and fall.
         obstacles[2] = Stalactites(corridor, out traps[2], out traps[3]);
@@ -210,30 +213,33 @@ public static class Level7Scene
         obstacles[3] = TimedTrap(corridor, "Spikes", 4, SpikesX, "trapFall", null, Vector3.Zero,
             Art + "spikes.svg", new Vector2(220f, 90f), up: new Vector3(0, -60f, 0), down: new Vector3(0, 45f, 0),
             upAngle: 0f, downAngle: 0f, out traps[4]);
-        Arm(traps[4]!, load: true, window: 1);
+        Arm(traps[4]!, load: true, window: 1, "spikes");
+        // The slab in front of them while they wait under the floor.
+        SpriteAt(obstacles[3]!.transform, "Slab", Art + "spike_slab.svg", Vector3.Zero, 8);
 
         // The pit of spikes that has to be jumped.
         var pit = new GameObject("Pit", corridor);
         pit.transform.localPosition = new Vector3(PitX, FloorY, 0);
-        SpriteAt(pit.transform, "Spikes", Art + "spikes.svg", new Vector3(0, 45f, 0), 8);
+        SpriteAt(pit.transform, "Hole", Art + "pit.svg", Vector3.Zero, 8);
         traps[5] = TrapCollider(pit, new Vector2(200f, 60f), new Vector2(0, 30f));
-        Arm(traps[5]!, load: true, window: 1);
+        Arm(traps[5]!, load: true, window: 1, "pit");
 
         // 4 The cat statue swipes its claw.
         obstacles[4] = TimedTrap(corridor, "Cat", 5, CatX, "trapCat", Art + "cat.svg", new Vector3(160f, 190f, 0),
             Art + "claw.svg", new Vector2(160f, 60f), up: new Vector3(160f, 440f, 0), down: new Vector3(0f, 70f, 0),
             upAngle: 40f, downAngle: 0f, out traps[6]);
-        Arm(traps[6]!, load: false, window: 0);
+        Arm(traps[6]!, load: false, window: 0, "cat");
 
         obstacles[5] = StoneLock(corridor);
         manager.obstacleControllers = obstacles;
         manager.collisionControllers = traps;
     }
 
-    static void Arm(CollisionController trap, bool load, int window)
+    static void Arm(CollisionController trap, bool load, int window, string outcome)
     {
         trap.FailWindowLoad = load;
         trap.FailWindow = window;
+        trap.outcome = outcome;
     }
 
     static CollisionController TrapCollider(GameObject go, Vector2 size, Vector2 offset)
@@ -290,8 +296,8 @@ public static class Level7Scene
         root.transform.localPosition = new Vector3(StalactitesX, 0, 0);
         first = Stalactite(root.transform, "Move1", Level7Manager.Move1Start);
         second = Stalactite(root.transform, "Move2", Level7Manager.Move2Start);
-        Arm(first, load: true, window: 1);
-        Arm(second, load: true, window: 1);
+        Arm(first, load: true, window: 1, "stalactite");
+        Arm(second, load: true, window: 1, "stalactite");
 
         // They shake, crack off and fall; the next loop hangs them up again.
         var clip = new AnimationClip("Stalactites_cycle", WrapMode.Loop)
@@ -330,7 +336,7 @@ public static class Level7Scene
     {
         var root = new GameObject("StoneLock", corridor);
         root.transform.localPosition = new Vector3(LockX, FloorY + 380f, 0);
-        var wall = SpriteAt(root.transform, "Wall", Art + "lock_wall.svg", new Vector3(0, 20f, 0), 4);
+        var wall = SpriteAt(root.transform, "Wall", Art + "lock_wall.svg", LockWallAt, 4);
         wall.gameObject.SetActive(false);
 
         var buttons = new StoneButtonsController?[4];
@@ -411,26 +417,6 @@ public static class Level7Scene
     }
 
     // ------------------------------------------------------------------ UI
-
-    static Game.Timer BuildCountdown(Transform canvas)
-    {
-        var rect = SceneKit.CreateRect(canvas, "Timer", new Vector2(0, 418), new Vector2(240, 240));
-        var go = rect.gameObject;
-        go.SetActive(false);
-        var timer = go.AddComponent<Game.Timer>();
-        timer.max_time = CountdownSeconds;
-        var face = SceneKit.CreateImage(go.transform, "Face", Vector2.Zero, new Vector2(240, 240), Color.white, Sprite.Load("ui/countdown/countdown_ring_bg.svg"));
-        face.raycastTarget = false;
-        var left = SceneKit.CreateImage(go.transform, "Left", Vector2.Zero, new Vector2(240, 240), Color.white, Sprite.Load("ui/countdown/countdown_ring_fill.svg"));
-        left.type = Image.Type.Filled;
-        left.raycastTarget = false;
-        var gone = SceneKit.CreateImage(go.transform, "Gone", Vector2.Zero, new Vector2(240, 240), SceneKit.Night.WithAlpha(0.55f), Sprite.Load("ui/countdown/countdown_ring_fill.svg"));
-        gone.type = Image.Type.Filled;
-        gone.fillClockwise = false;
-        gone.raycastTarget = false;
-        timer.timer = new Image?[] { left, gone };
-        return timer;
-    }
 
     static void BuildAdvice(Canvas canvas, WalkThroughAdvice advice)
     {

@@ -58,6 +58,9 @@ public static class Level8Scene
 
         SceneKit.CreateSprite(level.transform, "Background", "levels/level01/bg_room_dark.svg", Vector3.Zero, BackOrder);
         BuildGround(level.transform);
+        // The gallery's other exhibits, without the halo of things that can be touched.
+        SceneKit.CreateSprite(level.transform, "Bust", "levels/level08/exhibit_bust.svg", new Vector3(200f, PedestalTopY + 4f, 0f), PedestalOrder);
+        SceneKit.CreateSprite(level.transform, "Easel", "levels/level08/exhibit_painting.svg", new Vector3(600f, PedestalTopY + 4f, 0f), PedestalOrder);
         manager.vase = BuildVase(level.transform);
         manager.security = Characters.CreateGuard(level.transform, GuardFrom, 1f, "Security", GuardOrder);
         manager.thief = Characters.CreateThief(level.transform, ThiefFrom, 1f, "Thief", ThiefOrder);

@@ -15,7 +15,7 @@ namespace Levels.Lvl9;
 
 /// <summary>
 /// Builds "Levels/Lvl9/Lvl9": the dark gallery with the letter board, the thief and the guard, the
-/// six tiles of "MUSEUM" pinned to the board in a jumble, the moonbeam that shows a glint of them,
+/// six tiles of "MUSEUM" pinned to the board in a jumble, the moonbeam on the floor that shows a glint of them,
 /// the light, the countdown, the HUD and the level's clips with their events.
 /// </summary>
 public static class Level9Scene
@@ -29,15 +29,18 @@ public static class Level9Scene
     public const float CountdownSeconds = 20f;
     /// <summary>The row the tiles slide into when the word is read, left to right.</summary>
     public static readonly float[] SlotX = { -375f, -225f, -75f, 75f, 225f, 375f };
-    /// <summary>Where each tile of the word hangs on the board, and its tilt: a jumble that falls as "SUMMEU".</summary>
+    /// <summary>
+    /// Where each tile of the word hangs on the board, and its tilt: a jumble that falls as "SUMMEU".
+    /// All of them above the window's sill, so none lies in the moonbeam before the light.
+    /// </summary>
     public static readonly (float x, float y, float angle)[] BoardAt =
     {
-        (90f, 250f, -8f),   // M
-        (-210f, 250f, 6f),  // U
-        (-310f, 90f, -5f),  // S
-        (210f, 90f, 9f),    // E
-        (330f, 250f, -4f),  // U
-        (-30f, 90f, 7f),    // M
+        (90f, 225f, -8f),   // M
+        (-210f, 225f, 6f),  // U
+        (-310f, 70f, -5f),  // S
+        (210f, 70f, 9f),    // E
+        (330f, 225f, -4f),  // U
+        (-30f, 70f, 7f),    // M
     };
     public static readonly Vector3 ThiefAt = new(-790f, FloorY, 0f);
     public static readonly Vector3 GuardAt = new(800f, FloorY, 0f);
@@ -119,10 +122,13 @@ public static class Level9Scene
         box.friction = 0.6f;
     }
 
-    /// <summary>Moonlight from the window falls across the board: where it falls, the hidden tiles glint.</summary>
+    /// <summary>
+    /// Moonlight falls from the window's sill to the floor: where it falls, a hidden tile glints. It
+    /// starts below the board, so no tile shows before the light has been on.
+    /// </summary>
     static void BuildMoonbeam(Transform parent)
     {
-        var beam = SceneKit.CreateSprite(parent, "Moonbeam", Art + "moonbeam.svg", new Vector3(-330f, 130f, 0f), BeamOrder);
+        var beam = SceneKit.CreateSprite(parent, "Moonbeam", Art + "moonbeam.svg", new Vector3(-530f, -170f, 0f), BeamOrder);
         var mask = beam.gameObject.AddComponent<SpriteMask>();
         mask.sprite = Sprite.Load(Art + "moonbeam_mask.svg");
     }

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl1;
+using Levels.Panels;
 
 namespace Game.Tests.Level01;
 
@@ -67,6 +68,7 @@ public class Level1PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 30f), "no win panel");
+        Assert.Equal(ResultText.Of(1, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.True(p.Playing("Win"));
         p.Host.Step(2);
@@ -105,6 +107,7 @@ public class Level1PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 6f), "no lose panel");
+        Assert.Equal(ResultText.Of(1, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         Assert.False(p.Playing("Walk"));
         p.Host.Step(2);

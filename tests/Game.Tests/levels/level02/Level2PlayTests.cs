@@ -1,6 +1,8 @@
 using Additional;
 using Engine.Animation;
 using Levels.Lvl2;
+using Levels.Panels;
+using Game.Tests.Support;
 
 namespace Game.Tests.Level2;
 
@@ -60,6 +62,7 @@ public class Level2PlayTests
         Assert.Equal("1", run.StepperText);
         Assert.False(SwipeDetector.isActive);
         Assert.True(run.Host.RunUntil(() => run.Manager.buttonsController!.WinPanel[0].isShown, 1f));
+        Assert.Equal(ResultText.Of(2, "win"), run.Manager.buttonsController!.WinPanel[0].Says());
         Assert.True(run.Manager.buttonsController!.WinPanel[0].panel!.activeInHierarchy);
         Assert.True(Level2Run.IsSounding("Win"));
 
@@ -92,6 +95,7 @@ public class Level2PlayTests
         Assert.True(Level2Run.IsSounding("VaseBroken"));
         Assert.False(vase.Find("vase")!.gameObject.activeSelf);
         Assert.True(run.Host.RunUntil(() => m.buttonsController.LosePanel[0].isShown, 3f));
+        Assert.Equal(ResultText.Of(2, "lose"), m.buttonsController.LosePanel[0].Says());
         // Seen by the player: on the screen, with no HUD button over the broken tablet.
         Assert.True(m.buttonsController.LosePanel[0].panel!.activeInHierarchy);
         Assert.False(m.buttonsController.retry!.gameObject.activeInHierarchy);

@@ -2,6 +2,7 @@ using Components.Sound;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl3;
+using Levels.Panels;
 
 namespace Game.Tests.Level03;
 
@@ -112,6 +113,7 @@ public class Level3PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 10f), "no win panel");
+        Assert.Equal(ResultText.Of(3, "win"), win.Says());
         Assert.Equal(3u, p.M.by_tick);
         Assert.True(p.M.light.gameObject.activeSelf);
         Assert.True(p.Playing("Win"));
@@ -142,6 +144,7 @@ public class Level3PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 5f), "no lose panel");
+        Assert.Equal(ResultText.Of(3, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level3Manager.Instance != first, 5f), "level 3 did not reload");

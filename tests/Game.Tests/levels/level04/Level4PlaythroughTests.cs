@@ -3,6 +3,7 @@ using Engine.Animation;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl4;
+using Levels.Panels;
 
 namespace Game.Tests.Level04;
 
@@ -85,6 +86,7 @@ public class Level4PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 3f), "no win panel");
+        Assert.Equal(ResultText.Of(4, "win"), win.Says());
         Assert.True(p.Playing("Win"));
         Assert.False(p.M.buttonsController.LosePanel[0].isShown);
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl5/Lvl5", 5f));
@@ -128,6 +130,7 @@ public class Level4PlaythroughTests
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.False(lose.isShown);
         Assert.True(p.Host.RunUntil(() => lose.isShown, 3f), "no lose panel");
+        Assert.Equal(ResultText.Of(4, "lose"), lose.Says());
         Assert.Equal(p.M.item_controllers.Length, p.M.dropped_cnt);
         Assert.True(p.Playing("Lose"));
 

@@ -2,6 +2,7 @@ using Components.Sound;
 using Engine.Animation;
 using Game.Tests.Support;
 using Levels.Lvl5;
+using Levels.Panels;
 
 namespace Game.Tests.Level05;
 
@@ -67,6 +68,7 @@ public class Level5PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 10f), "no win panel");
+        Assert.Equal(ResultText.Of(5, "win"), win.Says());
         Assert.False(p.M.security!.gameObject.activeSelf);
         Assert.False(p.M.thief_lose!.gameObject.activeSelf);
         Assert.True(p.Playing("Win"));
@@ -93,6 +95,7 @@ public class Level5PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 6f), "no lose panel after the landing");
+        Assert.Equal(ResultText.Of(5, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level5Manager.Instance != first, 5f), "level 5 did not reload");

@@ -2,6 +2,7 @@ using Components.Sound;
 using Engine.UI;
 using Game.Tests.Support;
 using Levels.Lvl6;
+using Levels.Panels;
 
 namespace Game.Tests.Level06;
 
@@ -83,6 +84,7 @@ public class Level6PlaythroughTests
         Assert.Equal("1", p.Shown);
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 3f), "the thief never landed");
+        Assert.Equal(ResultText.Of(6, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.Equal(ClothController.FallAnimation, Levels.Common.LevelManagerBase<Level6Manager>.CurrentAnimation(p.M.hidden_thief));
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl7/Lvl7", 5f));
@@ -118,6 +120,7 @@ public class Level6PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 5f), "no lose panel");
+        Assert.Equal(ResultText.Of(6, "lose"), lose.Says());
         Assert.False(p.M.level_complete);
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level6Manager.Instance != first, 5f), "level 6 did not reload");

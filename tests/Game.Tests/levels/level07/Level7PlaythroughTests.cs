@@ -5,6 +5,7 @@ using Levels.Lvl7;
 using Levels.Lvl7.Obstacle;
 using Levels.Lvl7.Obstacle.Stone;
 using Levels.Lvl7.Security;
+using Levels.Panels;
 
 namespace Game.Tests.Level07;
 
@@ -82,8 +83,8 @@ public class Level7PlaythroughTests
     const float Cycle = Level7Scene.Cycle;
     const float StalactiteLoop = Level7Scene.Cycle + 0.8f;
 
-    /// <summary>Walks the corridor past every trap up to the stone lock.</summary>
-    static void RunTheCorridor(Play p)
+    /// <summary>Walks the corridor past every trap up to the stone lock (or, asked to, straight into the pit).</summary>
+    static void RunTheCorridor(Play p, bool intoThePit = false)
     {
         p.WalkTo(Level7Scene.AnubisX - 320f);
         p.WaitPhase(0, 0.02f, Cycle);
@@ -104,6 +105,11 @@ public class Level7PlaythroughTests
         p.WalkTo(Level7Scene.SpikesX + 200f);
 
         p.WalkTo(Level7Scene.PitX - 300f);
+        if (intoThePit)
+        {
+            p.WalkTo(Level7Scene.PitX + 200f, expectStop: true);
+            return;
+        }
         float before = p.X;
         p.Jump();
         Assert.Equal(before + p.Guard.input_control!.BaseJump.X, p.X, 1f);
@@ -146,6 +152,7 @@ public class Level7PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 15f), "no win panel");
+        Assert.Equal(ResultText.Of(7, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.True(p.Host.LogContains("Pressed buttons ammount: 4"));
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl8/Lvl8", 5f));
@@ -167,6 +174,7 @@ public class Level7PlaythroughTests
         var lose = p.M.buttonsController!.LosePanel[Level7Manager.StoneFailWindow];
         Assert.True(p.Host.RunUntil(() => p.M.security!.animation!.IsPlaying(Level7Manager.StoneKill), 15f), "no stone kill");
         Assert.True(p.Host.RunUntil(() => lose.isShown, 5f), "no lose panel 2");
+        Assert.Equal(ResultText.Of(7, "lock"), lose.Says());
         Assert.False(p.M.level_complete);
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level7Manager.Instance != first, 5f), "level 7 did not reload");
@@ -177,7 +185,7 @@ public class Level7PlaythroughTests
     }
 
     [Fact]
-    public void Walking_into_the_staff_plays_the_anubis_kill_and_its_lose_panel_once()
+    public void Walking_into_the_staff_plays_the_anubis_kill_and_its_lose_panel_once_and_the_retry_starts_clean()
     {
         using var p = new Play();
         p.UntilControl();
@@ -192,6 +200,28 @@ public class Level7PlaythroughTests
         Assert.Equal(0f, trap.animator!.speed);
         var lose = p.M.buttonsController!.LosePanel[trap.FailWindow];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 3f));
+        Assert.Equal(ResultText.Of(7, "anubis"), lose.Says());
+
+        // The retry has no advice: control comes at the end of the opening, which then is over
+        // and leaves the thief, gone with it, alone.
+        var first = p.M;
+        Assert.True(p.Host.RunUntil(() => Level7Manager.Instance != first, 5f), "level 7 did not reload");
+        p.UntilControl();
+        Assert.False(p.M.main_animation!.IsPlaying(Level7Manager.StartClip));
+        p.Host.RunSeconds(1f);
+        Assert.DoesNotContain(p.Host.Log, l => l.Contains("no object at"));
+    }
+
+    [Fact]
+    public void Walking_into_the_spike_pit_shows_lose_panel_1_saying_it_was_the_pit()
+    {
+        using var p = new Play();
+        p.UntilControl();
+        RunTheCorridor(p, intoThePit: true);
+        Assert.True(p.M.collisionControllers[5]!.b_isCollided);
+        var lose = p.M.buttonsController!.LosePanel[1];
+        Assert.True(p.Host.RunUntil(() => lose.isShown, 3f), "no lose panel 1");
+        Assert.Equal(ResultText.Of(7, "pit"), lose.Says());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Components.Sound;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl8;
+using Levels.Panels;
 
 namespace Game.Tests.Level08;
 
@@ -70,6 +71,7 @@ public class Level8PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 12f), "no win panel");
+        Assert.Equal(ResultText.Of(8, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.False(p.M.level_started);
         Assert.False(p.M.invokeStandstill);
@@ -94,6 +96,7 @@ public class Level8PlaythroughTests
             broke |= p.Playing("Broken1") || p.Playing("Broken2") || p.Playing("Broken3");
         }
         Assert.True(lose.isShown, "the vase never broke");
+        Assert.Equal(ResultText.Of(8, "lose"), lose.Says());
         Assert.True(broke, "no break sound");
         Assert.False(first.level_complete);
         Assert.False(first.level_started);

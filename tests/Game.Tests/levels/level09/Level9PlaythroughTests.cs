@@ -1,7 +1,9 @@
+using Engine.Rendering;
 using Components.Sound;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl9;
+using Levels.Panels;
 
 namespace Game.Tests.Level09;
 
@@ -102,6 +104,7 @@ public class Level9PlaythroughTests
         Assert.True(p.Playing("SecSurprise"));
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 6f), "no win panel");
+        Assert.Equal(ResultText.Of(9, "win"), win.Says());
         Assert.True(p.Playing("Win"));
         Assert.Equal(Level9Manager.ThiefLaugh, LevelManagerBase<Level9Manager>.CurrentAnimation(p.M.thief));
         Assert.Equal("laugh3", p.M.thief!.Skin);
@@ -111,6 +114,24 @@ public class Level9PlaythroughTests
 
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl10/Lvl10", 5f));
         Assert.Equal(10, Load.Settings.player.lastLevel);
+    }
+
+    [Fact]
+    public void Before_the_light_no_tile_lies_where_the_moonbeam_could_show_it()
+    {
+        using var p = new Play();
+        p.Host.Step(1);
+        // Hidden tiles show inside the moonbeam's mask: none may overlap it while they hang in the dark.
+        var beam = GameObject.Find("Moonbeam")!;
+        Assert.NotNull(beam.GetComponent<SpriteMask>());
+        Assert.True(beam.GetComponent<SpriteRenderer>()!.TryGetWorldBounds(out var light));
+        Assert.All(p.M.letters, t =>
+        {
+            Assert.False(t!.Visible);
+            Assert.True(t.SprRend!.TryGetWorldBounds(out var tile));
+            bool apart = tile.xMin >= light.xMax || tile.xMax <= light.xMin || tile.yMin >= light.yMax || tile.yMax <= light.yMin;
+            Assert.True(apart, $"tile {t.letter} at {tile} lies in the moonbeam {light}");
+        });
     }
 
     [Fact]
@@ -142,6 +163,7 @@ public class Level9PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 6f), "no lose panel");
+        Assert.Equal(ResultText.Of(9, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level9Manager.Instance != first && Level9Manager.Instance, 5f), "level 9 did not reload");

@@ -2,6 +2,7 @@ using Components.Sound;
 using Engine.Testing;
 using Game.Tests.Support;
 using Levels.Lvl10;
+using Levels.Panels;
 
 namespace Game.Tests.Level10;
 
@@ -66,6 +67,7 @@ public class Level10PlaythroughTests
         var win = p.M.buttonsController!.WinPanel[0];
         for (int i = 0; i < 400 && !win.isShown; i++) p.Host.Tap(p.Crown);
         Assert.True(win.isShown, "tapping never won");
+        Assert.Equal(ResultText.Of(10, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.True(p.M.tapLock);
         Assert.False(p.M.invokeStandstill);
@@ -109,6 +111,7 @@ public class Level10PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 2f), "no lose panel");
+        Assert.Equal(ResultText.Of(10, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => !first, 5f), "level 10 did not reload");

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Game.Tests.Support;
 using Levels.Common;
 using Levels.Lvl11;
+using Levels.Panels;
 
 namespace Game.Tests.Level11;
 
@@ -82,6 +83,7 @@ public class Level11PlaythroughTests
 
         var win = p.M.buttonsController!.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => win.isShown, 30f), "no win panel");
+        Assert.Equal(ResultText.Of(11, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.False(p.M.invokeStandstill);
         Assert.True(p.Playing("Win"));
@@ -122,6 +124,7 @@ public class Level11PlaythroughTests
 
         var lose = p.M.buttonsController!.LosePanel[0];
         Assert.True(p.Host.RunUntil(() => lose.isShown, 8f), "no lose panel");
+        Assert.Equal(ResultText.Of(11, "lose"), lose.Says());
         Assert.True(p.Playing("Lose"));
         var first = p.M;
         Assert.True(p.Host.RunUntil(() => Level11Manager.Instance != first, 5f), "level 11 did not reload");

@@ -138,6 +138,7 @@ public class Level12PlaythroughTests
         Assert.True(p.Host.RunUntil(() => rev.diamond_monster!.AnimationState.GetCurrent(0) is not null, 5f), "no monster");
         Assert.False(win.isShown);
         Assert.True(p.Host.RunUntil(() => win.isShown, 10f), "no win panel");
+        Assert.Equal(ResultText.Of(12, "win"), win.Says());
         Assert.True(p.M.level_complete);
         Assert.True(p.Playing("Win"));
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl13/Lvl13", 5f));

@@ -5,6 +5,7 @@ using Levels.Interfaces;
 using Levels.Lvl13;
 using Levels.Lvl13.Objects;
 using Levels.Lvl13.Speed;
+using Levels.Panels;
 
 namespace Game.Tests.Level13;
 
@@ -103,6 +104,7 @@ public class Level13PlaythroughTests
 
         var fail = p.M.buttonsController.WinPanel[0];
         Assert.True(p.Host.RunUntil(() => fail.isShown, 40f), "the monster never caught the thief");
+        Assert.Equal(ResultText.Of(13, "caught"), fail.Says());
         Assert.False(p.M.level_complete);
         Assert.True(p.Thief.transform.position.X > Level13Scene.LastChanceX, "caught before the last chance");
         Assert.False(p.M.Canat!.enabled, "the rope still works after the last chance");
@@ -124,6 +126,7 @@ public class Level13PlaythroughTests
         Assert.Equal(stored, Load.Settings.player.doorChoosen);
         var shown = p.M.buttonsController!.LosePanel[panel];
         Assert.True(p.Host.RunUntil(() => shown.isShown, 3f), "no result after the door");
+        Assert.Equal(ResultText.Of(13, door == "WhiteDoor" ? "white" : "black"), shown.Says());
         Assert.True(p.M.level_complete);
         Assert.False(p.Playing("Win"));
         Assert.False(p.Playing("Lose"));
@@ -149,6 +152,7 @@ public class Level13PlaythroughTests
         Assert.False(p.M.thief!.gameObject.activeSelf);
         var late = p.M.buttonsController!.WinPanel[1];
         Assert.True(p.Host.RunUntil(() => late.isShown, 6f), "no result after the hand");
+        Assert.Equal(ResultText.Of(13, "late"), late.Says());
         Assert.False(p.M.level_complete);
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == Lvl13 && Level13Manager.Instance is { b_resultshown: false }, 5f));
         Assert.Equal(13, Load.Settings.player.lastLevel);

@@ -1,0 +1,34 @@
+namespace MuseumNight;
+
+/// <summary>The folder of the saved progress and the log: the one given with --data-dir, or the default.</summary>
+public static class DataFolder
+{
+    /// <summary>
+    /// Makes sure the folder exists. A given folder that cannot be used is an error for the usage
+    /// text; an unusable default folder is one line, and the run goes on without saving
+    /// (<paramref name="folder"/> null).
+    /// </summary>
+    public static bool TryPrepare(string? given, out string? folder, out string? error)
+    {
+        folder = null;
+        error = null;
+        var asked = given ?? CommandLine.DefaultDataDir();
+        try
+        {
+            var full = Path.GetFullPath(asked);
+            Directory.CreateDirectory(full);
+            folder = full;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (given is not null)
+            {
+                error = $"option --data-dir: cannot use '{given}' as the data folder: {e.Message}";
+                return false;
+            }
+            Console.Error.WriteLine($"MuseumNight: the data folder '{asked}' cannot be used ({e.Message}); progress is not saved this run (--data-dir names another folder)");
+            return true;
+        }
+    }
+}

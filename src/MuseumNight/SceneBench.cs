@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.RaylibBackend;
+using Engine.RaylibBackend.Audio;
+using Engine.RaylibBackend.Platform;
+
+namespace MuseumNight;
+
+/// <summary>
+/// --bench-scenes: visits every game scene in one run, in the window or headless, and prints per
+/// scene how long it took to show (activation to its first drawn frame), its worst later frame of
+/// main-thread time, the bytes allocated per steady frame and the resident memory. Frames advance
+/// exactly 1/60 s and take at least that long in real time, as in the game (work on other threads,
+/// such as compiling ahead or synthesising sounds, gets the time it would get).
+/// </summary>
+public static class SceneBench
+{
+    const float Step = 1f / 60f;
+    static readonly double MsPerTick = 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>One activation of a scene and what its frames cost.</summary>
+    sealed class Row
+    {
+        public string Path = "";
+        public bool Requested;
+        public int Frames;
+        public double BuildMs, EntryMs, WorstMs, WorstWithSwapMs, SecondMs, JitMs;
+        public int WorstAt;
+        // Where the worst frame's time went (stopwatch ticks, counts).
+        public long WorstEngine, WorstRaster, WorstText, WorstDraw;
+        public int WorstRasters, WorstGlyphs;
+        public long SteadyBytes;
+        public int SteadyFrames;
+        public long RssBytes, TextureBytes, ManagedBytes;
+        public int Gen0, Gen2;
+    }
+
+    /// <summary>Game scenes in the order a player meets them; the splash leads to the menu by itself.</summary>
+    static List<string> ScenesToVisit(LaunchOptions options)
+    {
+        if (options.Scene is { } one) return [one];
+        var levels = Enumerable.Range(1, 13).Select(n => $"Levels/Lvl{n}/Lvl{n}");
+        string[] rest = ["Levels/Egg/Egg", "Levels/BlackRoom/BlackRoom", "Levels/WhiteRoom/WhiteRoom"];
+        return ["Levels/Intro/Intro", .. levels, .. rest];
+    }
+
+    public static int Run(LaunchOptions options, string? firstScene)
+    {
+        var frames = options.Frames ?? 300;
+        // The log still goes to its file; the console would only slow the frames down.
+        Engine.Debug.ConsoleEnabled = false;
+        var visit = ScenesToVisit(options).Where(SceneRegistry.Has).ToList();
+        var rows = new List<Row>();
+        Row? row = null;
+        long activatedAt = 0;
+        var jitAt = TimeSpan.Zero;
+        SceneManager.sceneLoaded += scene =>
+        {
+            var now = Stopwatch.GetTimestamp();
+            row = new Row
+            {
+                Path = scene.path,
+                BuildMs = (now - activatedAt) * MsPerTick,
+                JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitAt).TotalMilliseconds,
+                Requested = scene.path == _requested || scene.path == options.Scene,
+            };
+            rows.Add(row);
+            _requested = null;
+        };
+
+        DesktopHost? host = null;
+        RaylibAudioDevice? audio = null;
+        if (!options.Headless)
+        {
+            host = new DesktopHost(new WindowSettings { Width = options.Width, Height = options.Height, VSync = false });
+            if (!host.TryOpen(out var error))
+            {
+                Console.Error.WriteLine($"MuseumNight: {error}");
+                return 1;
+            }
+            host.Paced = false;
+            audio = RaylibAudioDevice.TryStart(muted: options.Mute);
+        }
+
+        try
+        {
+            var next = 0;
+            var sinceEntry = 0;
+            var budget = (visit.Count + 2) * (frames + 120) + 3000;
+            long allocMark = 0;
+            int gen0Mark = 0, gen2Mark = 0;
+            Row? measured = null;
+            AsyncOperation? held = null;
+            var heldFrames = 0;
+            for (var total = 0; total < budget && !Application.isQuitting && !(host?.CloseRequested ?? false); total++)
+            {
+                var frameStart = Stopwatch.GetTimestamp();
+                activatedAt = frameStart;
+                jitAt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                var before = row;
+                host?.PollInput(Step);
+                Runtime.Frame(Step);
+                var engineTicks = Stopwatch.GetTimestamp() - frameStart;
+                long build = 0, draw = 0;
+                if (host != null)
+                {
+                    host.Present();
+                    build = host.LastBuildTicks;
+                    draw = host.LastDrawTicks;
+                }
+                var end = Stopwatch.GetTimestamp();
+                var mainMs = (engineTicks + build + draw) * MsPerTick;
+                var wallMs = (end - frameStart) * MsPerTick;
+                WaitForFrameEnd(frameStart);
+
+                if (row != before && row != null)
+                {
+                    // A scene came in this frame: close the last one, start on this one.
+                    if (measured != null) Close(measured, host);
+                    measured = row;
+                    row.EntryMs = wallMs;
+                    sinceEntry = 0;
+                    continue;
+                }
+                if (measured == null) continue;
+                sinceEntry++;
+                if (sinceEntry <= frames)
+                {
+                    measured.Frames = sinceEntry;
+                    if (sinceEntry == 1) measured.SecondMs = mainMs;
+                    if (mainMs > measured.WorstMs)
+                    {
+                        measured.WorstMs = mainMs;
+                        measured.WorstAt = sinceEntry;
+                        measured.WorstEngine = engineTicks;
+                        if (host?.Renderer is { } r)
+                        {
+                            measured.WorstRaster = r.LastRasterTicks;
+                            measured.WorstRasters = r.LastRasters;
+                            measured.WorstText = r.LastTextTicks;
+                            measured.WorstGlyphs = r.LastGlyphs;
+                            measured.WorstDraw = build + draw - r.LastRasterTicks - r.LastTextTicks;
+                        }
+                    }
+                    measured.WorstWithSwapMs = Math.Max(measured.WorstWithSwapMs, wallMs);
+                }
+                // The last third of the visit counts as steady.
+                var steadyFrom = frames - frames / 3;
+                if (sinceEntry == steadyFrom)
+                {
+                    allocMark = GC.GetAllocatedBytesForCurrentThread();
+                    gen0Mark = GC.CollectionCount(0);
+                    gen2Mark = GC.CollectionCount(2);
+                }
+                if (sinceEntry == frames)
+                {
+                    measured.SteadyFrames = frames - steadyFrom;
+                    measured.SteadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocMark;
+                    measured.Gen0 = GC.CollectionCount(0) - gen0Mark;
+                    measured.Gen2 = GC.CollectionCount(2) - gen2Mark;
+                    // The splash moves on to the menu by itself; elsewhere ask for the next scene,
+                    // held back a second as the loading screens do.
+                    if (measured.Path != firstScene || options.Scene != null)
+                    {
+                        if (next >= visit.Count || options.Scene != null) break;
+                        _requested = visit[next++];
+                        held = SceneManager.LoadSceneAsync(_requested);
+                        held.allowSceneActivation = false;
+                        heldFrames = 0;
+                    }
+                }
+                if (held != null && ++heldFrames >= 60)
+                {
+                    held.allowSceneActivation = true;
+                    held = null;
+                }
+            }
+            if (measured != null) Close(measured, host);
+        }
+        finally
+        {
+            audio?.Dispose();
+            host?.Dispose();
+        }
+        Console.WriteLine(Report(rows, options, frames));
+        return 0;
+    }
+
+    static string? _requested;
+
+    /// <summary>Sleeps out the rest of a 1/60 s frame (the last millisecond spun, for precision).</summary>
+    static void WaitForFrameEnd(long frameStart)
+    {
+        var due = frameStart + (long)(Stopwatch.Frequency * Step);
+        while (true)
+        {
+            var left = (due - Stopwatch.GetTimestamp()) * MsPerTick;
+            if (left <= 0) return;
+            if (left > 1.5) Thread.Sleep((int)(left - 1));
+            else Thread.SpinWait(50);
+        }
+    }
+
+    static void Close(Row r, DesktopHost? host)
+    {
+        r.RssBytes = ResidentBytes();
+        r.ManagedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        r.TextureBytes = host?.Renderer?.Textures.TotalBytes ?? 0;
+        if (Environment.GetEnvironmentVariable("BENCH_TEXTURES") == "1" && host?.Renderer is { } renderer)
+            foreach (var t in renderer.Textures.Held().OrderByDescending(t => t.Width * t.Height).Take(12))
+                Console.Error.WriteLine($"{r.Path}: {t.Key} bucket {t.Bucket} {t.Width}x{t.Height} {t.Width * t.Height * 4 / 1048576.0:0.0} MB");
+    }
+
+    /// <summary>Resident memory of the process (Linux /proc; the working set elsewhere).</summary>
+    public static long ResidentBytes()
+    {
+        try
+        {
+            var statm = File.ReadAllText("/proc/self/statm").Split(' ');
+            return long.Parse(statm[1], CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.WorkingSet64;
+        }
+    }
+
+    static string Report(List<Row> rows, LaunchOptions options, int frames)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
+        sb.AppendLine(ci, $"bench-scenes: {mode}, {frames} frames per scene at 1/60 s, activation held 1 s");
+        var window = !options.Headless;
+        sb.AppendLine(window
+            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame  gen0  RSS MB  GC MB  tex MB"
+            : "scene                              build ms (jit)  2nd ms  worst ms (frame)  B/frame  gen0  RSS MB  GC MB");
+        foreach (var r in rows)
+        {
+            var name = r.Path + (r.Requested ? "" : " *");
+            var bytes = r.SteadyFrames > 0 ? (r.SteadyBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
+            if (window)
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
+            else
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}");
+        }
+        if (rows.Count > 0)
+        {
+            var later = rows.Skip(1).ToList();
+            sb.Append(ci, $"first build {rows[0].BuildMs:0.0} ms; slowest build {rows.Max(r => r.BuildMs):0.0} ms");
+            if (window) sb.Append(ci, $"; slowest entry {rows.Max(r => r.EntryMs):0.0} ms");
+            sb.Append(ci, $"; worst later frame {rows.Max(r => r.WorstMs):0.0} ms; most memory {rows.Max(r => r.RssBytes) / 1048576.0:0} MB");
+            sb.AppendLine();
+        }
+        foreach (var r in rows.Where(r => r.WorstMs > 12))
+        {
+            if (window)
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0}, {r.WorstRasters} new textures {r.WorstRaster * MsPerTick:0.0}, text {r.WorstText * MsPerTick:0.0} ({r.WorstGlyphs} new glyphs), other drawing {r.WorstDraw * MsPerTick:0.0} ms");
+            else
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0} ms");
+        }
+        sb.Append("(* = the game went there by itself)");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,4 @@
+global using Xunit;
+
+// Engine state is global: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
