@@ -173,7 +173,12 @@ public sealed class LevelButtonsControl : Behaviour
     protected override void Update()
     {
         // Behind an interstitial the game stays frozen; Esc there is the card's.
-        if (!escapeToggles || Ads.InterstitialHold.Active || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!escapeToggles || Ads.InterstitialHold.Active) return;
+        // Enter presses the open panel's own button (resume, close the help), as Esc does.
+        bool enter = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            && !Input.GetKey(KeyCode.LeftAlt) && !Input.GetKey(KeyCode.RightAlt)
+            && (pause_panel.isShown || help_panel.isShown);
+        if (!enter && !Input.GetKeyDown(KeyCode.Escape)) return;
         // The help panel closes from its own button, which is the only one left while it is open.
         if (help_panel.isShown && help && help!.gameObject.activeInHierarchy) help!.Click();
         else if (pause && pause!.gameObject.activeInHierarchy) pause!.Click();
