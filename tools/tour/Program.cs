@@ -17,6 +17,7 @@ namespace Tour
         public bool Window;
         public bool List;
         public bool Record;
+        public Screen RecordSize = Screen.Reference;
         public List<string> GameArgs = [];
     }
 
@@ -34,6 +35,7 @@ namespace Tour
   --shots DIR       the shot files (default tools/tour/shots)
   --list            print the shots and their scenes, then exit
   --record          play the levels here and write their shot files anew (--only picks groups)
+  --record-size WxH the screen the levels are recorded on (default 1920x1080)
   -- ...            everything after is passed to the game (e.g. -- --language ru)";
 
         public static async Task<int> Run(string[] args)
@@ -138,7 +140,7 @@ namespace Tour
             {
                 var clock = Stopwatch.StartNew();
                 string text;
-                try { text = Record.Playbooks.Record(book); }
+                try { text = Record.Playbooks.Record(book, o.RecordSize); }
                 catch (TimeoutException e)
                 {
                     Console.Error.WriteLine($"tour: {book.Group}: the playbook no longer plays: {e.Message}");
@@ -208,6 +210,9 @@ namespace Tour
                     case "--window": o.Window = true; break;
                     case "--list": o.List = true; break;
                     case "--record": o.Record = true; break;
+                    case "--record-size":
+                        if (!Screen.TryParse(Value() ?? "", out o.RecordSize)) { error = "--record-size takes WIDTHxHEIGHT"; return false; }
+                        break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         Environment.Exit(0);

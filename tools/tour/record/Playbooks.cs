@@ -34,9 +34,9 @@ public static partial class Playbooks
     ];
 
     /// <summary>Plays a playbook and returns its shot file's text.</summary>
-    public static string Record(Playbook book)
+    public static string Record(Playbook book, Screen screen)
     {
-        var session = new Session(book.Header + "\n" + Recorded);
+        var session = new Session(book.Header + "\n" + Recorded, screen);
         book.Play(session);
         return session.ToString();
     }
