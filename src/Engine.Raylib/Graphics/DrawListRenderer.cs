@@ -74,7 +74,13 @@ public sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         EnsureShader();
+        var rastersBefore = _textures.RasterCount;
+        var glyphsBefore = _fonts.RasterizedGlyphs;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         PrepareTextures(list);
+        LastRasterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastRasters = _textures.RasterCount - rastersBefore;
+        LastTextTicks = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -132,12 +138,15 @@ public sealed class DrawListRenderer : IDisposable
                     if (_writingMask) break;    // text never shapes a mask
                     UseStencil(c.Mask);
                     UseTextBlend(true);
+                    var textStart = System.Diagnostics.Stopwatch.GetTimestamp();
                     DrawText(in c);
+                    LastTextTicks += System.Diagnostics.Stopwatch.GetTimestamp() - textStart;
                     break;
             }
         }
 
         if (_writingMask) EndMaskWrite();
+        LastGlyphs = _fonts.RasterizedGlyphs - glyphsBefore;
         Rlgl.DrawRenderBatchActive();
         if (_stencilOn) Gl.Disable(Gl.STENCIL_TEST);
         _stencilOn = false;
@@ -145,6 +154,13 @@ public sealed class DrawListRenderer : IDisposable
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>What the last frame spent on new art: stopwatch ticks rasterising textures, and how many.</summary>
+    public long LastRasterTicks { get; private set; }
+    public int LastRasters { get; private set; }
+    /// <summary>Stopwatch ticks the last frame spent laying out and issuing text, new glyphs included, and how many glyphs were new.</summary>
+    public long LastTextTicks { get; private set; }
+    public int LastGlyphs { get; private set; }
 
     /// <summary>New art of the frame is rasterised together (in parallel) before anything draws.</summary>
     void PrepareTextures(DrawList list)
@@ -412,39 +428,34 @@ public sealed class DrawListRenderer : IDisposable
         var font = _fonts.Get(file, size * scale, text);
         if (font is null) return;
 
-        var glyphScale = size / font.EmPixels;   // box units per atlas pixel
+        var glyphScale = size / font.EmPixels;   // box units per glyph pixel
         var lineHeight = size * perEm;
         var lines = _layout.Lines;
         var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
         var tint = ToBytes(color);
-        var tex = font.Font.Texture;
-        var pad = font.Font.GlyphPadding;
-
-        unsafe
+        const int pad = FontAtlas.Padding;
+        for (var li = 0; li < lines.Count; li++)
         {
-            var recs = font.Font.Recs;
-            var glyphs = font.Font.Glyphs;
-            for (var li = 0; li < lines.Count; li++)
+            var line = lines[li];
+            var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
+            var y = top + li * lineHeight;
+            for (var i = line.Start; i < line.End; i++)
             {
-                var line = lines[li];
-                var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
-                var y = top + li * lineHeight;
-                for (var i = line.Start; i < line.End; i++)
+                var cp = TextLayout.CodepointAt(text, ref i);
+                if (cp != ' ' && cp != '\t' && cp >= 0x20)
                 {
-                    var cp = TextLayout.CodepointAt(text, ref i);
-                    var gi = font.IndexOf(cp);
-                    ref var g = ref glyphs[gi];
-                    ref var r = ref recs[gi];
-                    if (cp != ' ' && cp != '\t' && r.Width > 0)
+                    var g = font.GlyphOf(cp);
+                    var r = g.Rect;
+                    if (r.Width > 0)
                     {
                         var dx = x + (g.OffsetX - pad) * glyphScale;
                         var dy = y + (g.OffsetY - pad) * glyphScale;
                         var dw = (r.Width + 2 * pad) * glyphScale;
                         var dh = (r.Height + 2 * pad) * glyphScale;
-                        GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
+                        GlyphQuad(in c.Transform, font.Pages[g.Page], dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
                     }
-                    x += advances.Em(cp) * size;
                 }
+                x += advances.Em(cp) * size;
             }
         }
     }

@@ -10,6 +10,10 @@ public sealed class WindowSettings
     public string Title { get; init; } = "Museum Night";
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>The size came from the command line, so it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Where the window's place is remembered between runs; null remembers nothing.</summary>
+    public string? PlacementFile { get; init; }
 }
 
 /// <summary>The game's one window: opening (with a clear failure when there is no display), fullscreen, closing.</summary>
@@ -36,6 +40,9 @@ public static class DesktopWindow
             return false;
         }
 
+        var remembered = settings.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
+        var size = WindowPlacement.Plan(remembered, settings, Array.Empty<MonitorArea>());
+
         // The display can still go away between that check and the window library's own start.
         NativeLog.BeginWindowStart(reason =>
         {
@@ -45,7 +52,7 @@ public static class DesktopWindow
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(size.Width, size.Height, settings.Title);
         var said = NativeLog.EndStart();
         if (!Raylib.IsWindowReady())
         {
@@ -55,8 +62,45 @@ public static class DesktopWindow
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
-        if (settings.Fullscreen) ToggleFullscreen();
+        // The place needs the monitors, which are known once the window library runs.
+        var plan = WindowPlacement.Plan(remembered, settings, Monitors());
+        if (plan.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
+        _windowed = null;
+        TrackPlacement();
+        if (plan.Fullscreen) ToggleFullscreen();
         return true;
+    }
+
+    static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    static WindowPlacement? _windowed;
+
+    /// <summary>Notes where the window is while it is an ordinary window (each frame; cheap).</summary>
+    public static void TrackPlacement()
+    {
+        if (!IsOpen || IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (_windowed is { } last && last.X == (int)p.X && last.Y == (int)p.Y && last.Width == w && last.Height == h) return;
+        _windowed = new WindowPlacement((int)p.X, (int)p.Y, w, h, false);
+    }
+
+    /// <summary>Remembers the window's last ordinary place and whether it is fullscreen now.</summary>
+    public static void SavePlacement(string file)
+    {
+        if (!IsOpen) return;
+        TrackPlacement();
+        if (_windowed is not { } last || last.Width < WindowPlacement.MinSide || last.Height < WindowPlacement.MinSide) return;
+        (last with { Fullscreen = IsFullscreen }).Save(file);
     }
 
     public static bool IsFullscreen => IsOpen && (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());

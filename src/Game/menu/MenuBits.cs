@@ -25,6 +25,15 @@ public sealed class NumberedText : Behaviour
 public sealed class ClearProgressDialog : Behaviour
 {
     public GameObject? dialog;
+    /// <summary>What Enter presses when no button has the focus: no, the safe answer.</summary>
+    public Engine.UI.Button? no;
+
+    protected override void Update()
+    {
+        if (!dialog || !dialog!.activeInHierarchy) return;
+        if (MenuKeys.Back()) No();
+        else MenuKeys.Navigate(dialog.transform, no);
+    }
 
     public void Ask()
     {
