@@ -136,6 +136,7 @@ namespace Tour
                 Console.Error.WriteLine("tour: no playbook matches " + string.Join(", ", o.Only));
                 return 2;
             }
+            int failed = 0;
             foreach (var book in books)
             {
                 var clock = Stopwatch.StartNew();
@@ -143,15 +144,17 @@ namespace Tour
                 try { text = Record.Playbooks.Record(book, o.RecordSize); }
                 catch (TimeoutException e)
                 {
+                    // Its file stays as it was; the others are still recorded.
                     Console.Error.WriteLine($"tour: {book.Group}: the playbook no longer plays: {e.Message}");
-                    return 1;
+                    failed++;
+                    continue;
                 }
                 var file = Path.Combine(o.Shots, book.File);
                 File.WriteAllText(file, text);
                 var count = TourFile.Parse(text, book.File).Count;
                 Console.WriteLine($"recorded {book.Group}: {count} shots in {clock.Elapsed.TotalSeconds:0.0} s -> {file}");
             }
-            return 0;
+            return failed == 0 ? 0 : 1;
         }
 
         static bool Matches(string name, string filter)
