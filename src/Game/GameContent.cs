@@ -21,6 +21,7 @@ public static class GameContent
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
+        Input.gamepadPointerSprite = Engine.Rendering.Sprite.Load(Game.Components.WalkThroughAdviceContent.HandArt);
         Levels.Lvl1.Level1Content.Register();
         AdsHelper.CountAttemptsInLevels();
         Language.LanguageContent.CheckTables();

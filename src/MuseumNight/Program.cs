@@ -226,8 +226,10 @@ namespace MuseumNight
             {
                 Width = options.Width,
                 Height = options.Height,
+                SizeGiven = options.SizeGiven,
                 Fullscreen = options.Fullscreen,
                 VSync = !options.Bench,
+                PlacementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName),
             });
             // raylib cannot come back from some failures to open: the same one line, and out.
             DesktopWindow.Unopenable = WindowFailed;

@@ -20,6 +20,9 @@ public static class WalkThroughAdviceContent
     public const int TrailDots = 10;
     public static readonly string[] Captions = { "drag", "tap", "swipe", "tilt", "watch" };
 
+    /// <summary>The advice's glove, its pivot at the fingertip; it is the gamepad's pointer too.</summary>
+    public const string HandArt = "advice/hand.svg";
+
     public static void Register() =>
         ResourceRegistry.RegisterTemplate(WalkThroughAdvice.DefaultResourceName, Build);
 
@@ -71,7 +74,7 @@ public static class WalkThroughAdviceContent
         var ring = Part(root.transform, "ring", Sprite.Load("advice/ring.svg"), Vector2.Zero);
         ring.gameObject.SetActive(false);
 
-        Part(root.transform, "hand", Sprite.Load("advice/hand.svg"), Vector2.Zero);
+        Part(root.transform, "hand", Sprite.Load(HandArt), Vector2.Zero);
 
         var bubble = Part(root.transform, "bubble", Sprite.Load("advice/bubble.svg"), new Vector2(0, -300));
         foreach (var caption in Captions)
