@@ -10,7 +10,15 @@ public static partial class Playbooks
     {
         static Levels.Lvl8.Level8Manager M() => Levels.Lvl8.Level8Manager.Instance!;
 
-        using (var r = s.Run("Levels/Lvl8/Lvl8"))
+        // The vase's lean in degrees: pushed left it goes negative.
+        static float Lean()
+        {
+            float z = M().vase!.transform.eulerAngles.Z % 360f;
+            return z > 180f ? z - 360f : z < -180f ? z + 360f : z;
+        }
+
+        // On the desktop the hand's sway pushes the vase: a seed on which answering it wins.
+        using (var r = s.Run("Levels/Lvl8/Lvl8", seed: 20))
         {
             r.Secs(1.5f); r.Shot("lvl08-01-opening");
             r.Secs(2.5f); r.Shot("lvl08-02-vase-drop");
@@ -19,8 +27,31 @@ public static partial class Playbooks
             r.Until(() => M().level_started, 15f, "play");
             r.Secs(1f); r.Shot("lvl08-04-balancing");
             r.PauseAndHelp("lvl08-05-");
-            r.Until(() => M().buttonsController!.WinPanel[0].isShown, 20f, "the win");
+            // Answer the lean (and its turning) with the tilt keys, as a player at the keyboard.
+            var win = M().buttonsController!.WinPanel[0];
+            string? held = null;
+            float before = Lean();
+            for (int i = 0; i < 60 * 20 && !win.isShown; i++)
+            {
+                float lean = Lean(), u = lean + 0.1f * (lean - before) * 60f;
+                before = lean;
+                string? want = u > 0.25f ? "left" : u < -0.25f ? "right" : null;
+                if (want == held) { r.Step(); continue; }
+                if (held is not null) r.Do("key up " + held);
+                if (want is not null) r.Do("key down " + want);
+                held = want;
+            }
+            if (held is not null) r.Do("key up " + held);
+            r.Until(() => win.isShown, 20f, "the win");
             r.Secs(0.8f); r.Shot("lvl08-07-win", Win);
+        }
+        // Left alone, the sway topples the vase once the pushes have grown.
+        using (var r = s.Run("Levels/Lvl8/Lvl8"))
+        {
+            r.Until(() => M().level_started, 15f, "play");
+            r.Until(() => M().vase!.broken, 14f, "the sway's break");
+            r.Secs(0.2f); r.Shot("lvl08-06-swayed-over");
+            r.Secs(0.8f); r.Shot("lvl08-06-swayed-lose", Lose());
         }
         using (var r = s.Run("Levels/Lvl8/Lvl8"))
         {
