@@ -54,7 +54,7 @@ public class RecorderTests
     public void A_recorded_run_replays_its_inputs_on_the_same_frames()
     {
         Tally.Seen.Clear();
-        var session = new Session("# test");
+        var session = new Session("# test", Screen.Reference);
         using (var r = session.Run(Scene)) Play(r);
         var recorded = Tally.Seen.ToList();
         Assert.Equal(3, recorded.Count(e => e.EndsWith("space", StringComparison.Ordinal)));

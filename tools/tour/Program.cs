@@ -17,6 +17,7 @@ namespace Tour
         public bool Window;
         public bool List;
         public bool Record;
+        public Screen RecordSize = Screen.Reference;
         public List<string> GameArgs = [];
     }
 
@@ -34,6 +35,7 @@ namespace Tour
   --shots DIR       the shot files (default tools/tour/shots)
   --list            print the shots and their scenes, then exit
   --record          play the levels here and write their shot files anew (--only picks groups)
+  --record-size WxH the screen the levels are recorded on (default 1920x1080)
   -- ...            everything after is passed to the game (e.g. -- --language ru)";
 
         public static async Task<int> Run(string[] args)
@@ -134,22 +136,25 @@ namespace Tour
                 Console.Error.WriteLine("tour: no playbook matches " + string.Join(", ", o.Only));
                 return 2;
             }
+            int failed = 0;
             foreach (var book in books)
             {
                 var clock = Stopwatch.StartNew();
                 string text;
-                try { text = Record.Playbooks.Record(book); }
+                try { text = Record.Playbooks.Record(book, o.RecordSize); }
                 catch (TimeoutException e)
                 {
+                    // Its file stays as it was; the others are still recorded.
                     Console.Error.WriteLine($"tour: {book.Group}: the playbook no longer plays: {e.Message}");
-                    return 1;
+                    failed++;
+                    continue;
                 }
                 var file = Path.Combine(o.Shots, book.File);
                 File.WriteAllText(file, text);
                 var count = TourFile.Parse(text, book.File).Count;
                 Console.WriteLine($"recorded {book.Group}: {count} shots in {clock.Elapsed.TotalSeconds:0.0} s -> {file}");
             }
-            return 0;
+            return failed == 0 ? 0 : 1;
         }
 
         static bool Matches(string name, string filter)
@@ -208,6 +213,9 @@ namespace Tour
                     case "--window": o.Window = true; break;
                     case "--list": o.List = true; break;
                     case "--record": o.Record = true; break;
+                    case "--record-size":
+                        if (!Screen.TryParse(Value() ?? "", out o.RecordSize)) { error = "--record-size takes WIDTHxHEIGHT"; return false; }
+                        break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         Environment.Exit(0);

@@ -175,7 +175,7 @@ public static class MainMenuScene
     static MainMenu_Fly BuildFly(Transform panel)
     {
         var go = new GameObject("Fly", panel);
-        go.transform.localPosition = new Vector3(-1350, 260, 0);
+        go.transform.localPosition = new Vector3(-MenuClips.FlyOffX, MenuClips.FlyOffY, 0);
         // A little larger than life, so it reads (and can be hit) across the hall.
         go.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var body = new GameObject("Body", go.transform);

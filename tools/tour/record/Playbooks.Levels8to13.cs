@@ -10,15 +10,7 @@ public static partial class Playbooks
     {
         static Levels.Lvl8.Level8Manager M() => Levels.Lvl8.Level8Manager.Instance!;
 
-        // The vase's lean in degrees: pushed left it goes negative.
-        static float Lean()
-        {
-            float z = M().vase!.transform.eulerAngles.Z % 360f;
-            return z > 180f ? z - 360f : z < -180f ? z + 360f : z;
-        }
-
-        // On the desktop the hand's sway pushes the vase: a seed on which answering it wins.
-        using (var r = s.Run("Levels/Lvl8/Lvl8", seed: 20))
+        using (var r = s.Run("Levels/Lvl8/Lvl8"))
         {
             r.Secs(1.5f); r.Shot("lvl08-01-opening");
             r.Secs(2.5f); r.Shot("lvl08-02-vase-drop");
@@ -27,31 +19,8 @@ public static partial class Playbooks
             r.Until(() => M().level_started, 15f, "play");
             r.Secs(1f); r.Shot("lvl08-04-balancing");
             r.PauseAndHelp("lvl08-05-");
-            // Answer the lean (and its turning) with the tilt keys, as a player at the keyboard.
-            var win = M().buttonsController!.WinPanel[0];
-            string? held = null;
-            float before = Lean();
-            for (int i = 0; i < 60 * 20 && !win.isShown; i++)
-            {
-                float lean = Lean(), u = lean + 0.1f * (lean - before) * 60f;
-                before = lean;
-                string? want = u > 0.25f ? "left" : u < -0.25f ? "right" : null;
-                if (want == held) { r.Step(); continue; }
-                if (held is not null) r.Do("key up " + held);
-                if (want is not null) r.Do("key down " + want);
-                held = want;
-            }
-            if (held is not null) r.Do("key up " + held);
-            r.Until(() => win.isShown, 20f, "the win");
+            Balance(r, M().buttonsController!.WinPanel[0]);
             r.Secs(0.8f); r.Shot("lvl08-07-win", Win);
-        }
-        // Left alone, the sway topples the vase once the pushes have grown.
-        using (var r = s.Run("Levels/Lvl8/Lvl8"))
-        {
-            r.Until(() => M().level_started, 15f, "play");
-            r.Until(() => M().vase!.broken, 14f, "the sway's break");
-            r.Secs(0.2f); r.Shot("lvl08-06-swayed-over");
-            r.Secs(0.8f); r.Shot("lvl08-06-swayed-lose", Lose());
         }
         using (var r = s.Run("Levels/Lvl8/Lvl8"))
         {
@@ -73,6 +42,41 @@ public static partial class Playbooks
             r.Do("tilt 0");
             r.Secs(0.8f); r.Shot("lvl08-09-lose", Lose());
         }
+    }
+
+    /// <summary>
+    /// Holds the vase up as a player at the tilt keys does: reads its lean every frame and pushes
+    /// against it and against its turning, until the panel shows.
+    /// </summary>
+    static void Balance(Recorder r, Levels.Buttons.LevelButtonsControl.Resourse panel)
+    {
+        const float Threshold = 0.25f, Damping = 0.1f;
+        static float Lean()
+        {
+            float z = Levels.Lvl8.Level8Manager.Instance!.vase!.transform.eulerAngles.Z % 360f;
+            return z > 180f ? z - 360f : z < -180f ? z + 360f : z;
+        }
+        float before = Lean();
+        string? held = null;
+        for (int frame = 0; !panel.isShown; frame++)
+        {
+            if (frame > 60 * 20) throw new TimeoutException($"the vase was held for 20 s and no panel came (at {r.T:0.00} s)");
+            float lean = Lean();
+            float u = lean + Damping * (lean - before) * 60f;
+            before = lean;
+            string? want = u > Threshold ? "LeftArrow" : u < -Threshold ? "RightArrow" : null;
+            if (want == held)
+            {
+                r.Step();
+                continue;
+            }
+            var keys = new List<string>(2);
+            if (held is not null) keys.Add("key up " + held);
+            if (want is not null) keys.Add("key down " + want);
+            r.Do(string.Join('\n', keys));
+            held = want;
+        }
+        if (held is not null) r.Do("key up " + held);
     }
 
     static void Level09(Session s)

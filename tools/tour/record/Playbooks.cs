@@ -24,7 +24,7 @@ public static partial class Playbooks
         new("lvl05", "15-lvl05.tour", "# Level 5: the shell game of doors: the door the thief went through, then a wrong one.", Level05),
         new("lvl06", "16-lvl06.tour", "# Level 6: pull the sheets: two empty ones, then the one that hides the thief; the second run\n# spends the three tries on empty sheets.", Level06),
         new("lvl07", "17-lvl07.tour", "# Level 7: the guard walks while the finger is held (bottom left, clear of the HUD) and jumps on a\n# double tap; each trap is passed in its safe phase, then the four stones in order. The other\n# runs lose each way: the staff, the boulder, the pit and the stones in a wrong order.", Level07),
-        new("lvl08", "18-lvl08.tour", "# Level 8: keep the vase up until the countdown ends; the second run rocks it over.", Level08),
+        new("lvl08", "18-lvl08.tour", "# Level 8: keep the vase up with the tilt keys until the countdown ends; the second run rocks it over.", Level08),
         new("lvl09", "19-lvl09.tour", "# Level 9: tap the guard for the light, then drag the fallen letters into MUSEUM in the dark; the\n# second run spells MESUUM.", Level09),
         new("lvl10", "20-lvl10.tour", "# Level 10: the tug-of-war, won by drumming on the crown; the second run leaves it to the thief.", Level10),
         new("lvl11", "21-lvl11.tour", "# Level 11: uncover the four exhibits, then drag each onto its pedestal; the second run swaps two.", Level11),
@@ -34,9 +34,9 @@ public static partial class Playbooks
     ];
 
     /// <summary>Plays a playbook and returns its shot file's text.</summary>
-    public static string Record(Playbook book)
+    public static string Record(Playbook book, Screen screen)
     {
-        var session = new Session(book.Header + "\n" + Recorded);
+        var session = new Session(book.Header + "\n" + Recorded, screen);
         book.Play(session);
         return session.ToString();
     }

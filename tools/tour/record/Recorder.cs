@@ -17,6 +17,7 @@ public sealed class Recorder : IDisposable
 {
     readonly HeadlessHost _host;
     readonly StringBuilder _out;
+    readonly Screen _screen;
     int _last;
     // The game's script clock: the due time of its last step, in seconds from the script's start.
     double _clock;
@@ -25,12 +26,13 @@ public sealed class Recorder : IDisposable
     public int Frame { get; private set; }
     public float T => Frame / 60f;
 
-    internal Recorder(StringBuilder output, string scene, int seed)
+    internal Recorder(StringBuilder output, string scene, int seed, Screen screen)
     {
         _out = output;
+        _screen = screen;
         Game.GameContent.ResetStatics();
-        var (w, h) = (Screen.Reference.Width, Screen.Reference.Height);
-        _host = new HeadlessHost(w, h, strict: false, rethrow: false, seed: seed);
+        // The game's screen is the letterboxed area, as the executable sets it.
+        _host = new HeadlessHost((int)screen.GameWidth, (int)screen.GameHeight, strict: false, rethrow: false, seed: seed);
         Engine.Random.InitState(seed);
         var load = Game.GameBoot.Start(scene);
         _out.Append("scene ").Append(scene).Append('\n');
@@ -129,7 +131,7 @@ public sealed class Recorder : IDisposable
         var p = _host.ScreenPointOf(target);
         if (target.GetComponent<RectTransform>() is not null)
         {
-            var s = Screen.Reference.Scale;
+            var s = _screen.Scale;
             return $"ui {F((p.X - Engine.Screen.width / 2f) / s)} {F((p.Y - Engine.Screen.height / 2f) / s)}";
         }
         var w = Camera.main!.ScreenToWorldPoint(p);
@@ -146,7 +148,7 @@ public sealed class Recorder : IDisposable
     void Play(string text)
     {
         var script = new StringBuilder();
-        foreach (var line in text.Split('\n')) script.Append(Points.Resolve(line, Screen.Reference)).Append('\n');
+        foreach (var line in text.Split('\n')) script.Append(Points.Resolve(line, _screen)).Append('\n');
         var player = Input.Play(InputScript.Parse(script.ToString()));
         do Step(); while (!player.finished);
     }
@@ -163,7 +165,7 @@ public sealed class Recorder : IDisposable
 }
 
 /// <summary>A level's recorded shot file: its runs one after another under a header.</summary>
-public sealed class Session(string header)
+public sealed class Session(string header, Screen screen)
 {
     readonly StringBuilder _text = new(header.TrimEnd() + "\n");
     public int Runs { get; private set; }
@@ -171,7 +173,7 @@ public sealed class Session(string header)
     public Recorder Run(string scene, int seed = 1)
     {
         if (Runs++ > 0) _text.Append('\n');
-        return new Recorder(_text, scene, seed);
+        return new Recorder(_text, scene, seed, screen);
     }
 
     public override string ToString() => _text.ToString();
