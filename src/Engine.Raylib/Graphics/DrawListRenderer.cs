@@ -83,29 +83,27 @@ public sealed class DrawListRenderer : IDisposable
         LastTextTicks = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (_gl)
-        {
-            Gl.StencilMask(0xFF);
-            Gl.ClearStencil(0);
-            Gl.Clear(Gl.STENCIL_BUFFER_BIT);
-            Gl.StencilMask(0);
-        }
 
         var vp = list.Viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y);
         int vw = (int)MathF.Round(vp.x + vp.width) - vx, vh = (int)MathF.Round(vp.y + vp.height) - vy;
         if (vw <= 0 || vh <= 0) { vx = 0; vy = 0; vw = screenWidth; vh = screenHeight; }
+        var cc = Premultiplied(list.ClearColor with { a = 1f });
+        // A view that fills the window is cleared to the camera's colour in one go; else black
+        // bars around a quad of that colour.
+        var fills = vx <= 0 && vy <= 0 && vx + vw >= screenWidth && vy + vh >= screenHeight;
+        Raylib.ClearBackground(fills ? cc : Raylib_cs.Color.Black);
+        // Only a frame that masks reads the stencil, so only such a frame needs it empty.
+        _stencilUsed = _gl && _masked;
+        if (_stencilUsed) ClearStencil();
+
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
         _writingMask = false;
         _stencilOn = false;
         _stencilMode = MaskMode.None;
-
-        var clear = list.ClearColor;
-        var cc = Premultiplied(clear with { a = 1f });
-        SolidQuad(new Vector2(vx, vy), new Vector2(vx + vw, vy), new Vector2(vx + vw, vy + vh), new Vector2(vx, vy + vh), cc);
+        if (!fills) SolidQuad(new Vector2(vx, vy), new Vector2(vx + vw, vy), new Vector2(vx + vw, vy + vh), new Vector2(vx, vy + vh), cc);
 
         var commands = CollectionsMarshal.AsSpan(list.Commands);
         for (var i = 0; i < commands.Length; i++)
@@ -116,10 +114,9 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.MaskBegin: BeginMaskWrite(); break;
                 case DrawKind.MaskEnd: EndMaskWrite(); break;
                 case DrawKind.ClearMask:
-                    if (!_gl) break;
+                    if (!_stencilUsed) break;
                     Rlgl.DrawRenderBatchActive();
-                    Gl.StencilMask(0xFF);
-                    Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+                    ClearStencil();
                     Gl.StencilMask(_writingMask ? 0xFFu : 0u);
                     break;
                 case DrawKind.Sprite:
@@ -162,13 +159,26 @@ public sealed class DrawListRenderer : IDisposable
     public long LastTextTicks { get; private set; }
     public int LastGlyphs { get; private set; }
 
+    // This frame writes or tests the stencil.
+    bool _masked, _stencilUsed;
+
+    void ClearStencil()
+    {
+        Gl.StencilMask(0xFF);
+        Gl.ClearStencil(0);
+        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+        Gl.StencilMask(0);
+    }
+
     /// <summary>New art of the frame is rasterised together (in parallel) before anything draws.</summary>
     void PrepareTextures(DrawList list)
     {
         var commands = CollectionsMarshal.AsSpan(list.Commands);
+        _masked = false;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (c.Kind == DrawKind.MaskBegin || c.Mask != MaskMode.None) _masked = true;
             if (c.Kind != DrawKind.Sprite || c.Sprite is not { } s) continue;
             _textures.Want(s.path, s.filePath, s.svgText, s.width, s.height, PixelsPerUnit(c.Transform));
         }

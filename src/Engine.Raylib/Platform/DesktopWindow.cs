@@ -27,6 +27,11 @@ public static class DesktopWindow
     /// </summary>
     public static Action<string>? Unopenable { get; set; }
 
+    static void LogNativeOutput(string text)
+    {
+        if (text.Length > 0) Debug.Log($"The window's libraries said: {text}");
+    }
+
     static string CannotOpen(string reason) => $"could not open a window on this display ({reason}); run with --headless, or under xvfb-run";
 
     /// <summary>Opens the window; false with a one-line reason when no display can be had.</summary>
@@ -44,8 +49,10 @@ public static class DesktopWindow
         var size = WindowPlacement.Plan(remembered, settings, Array.Empty<MonitorArea>());
 
         // The display can still go away between that check and the window library's own start.
+        var stderr = StderrCapture.Begin();
         NativeLog.BeginWindowStart(reason =>
         {
+            LogNativeOutput(stderr.End());
             (Unopenable ?? Console.Error.WriteLine)(CannotOpen(reason));
             Environment.Exit(1);
         });
@@ -54,6 +61,7 @@ public static class DesktopWindow
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size.Width, size.Height, settings.Title);
         var said = NativeLog.EndStart();
+        LogNativeOutput(stderr.End());
         if (!Raylib.IsWindowReady())
         {
             error = CannotOpen(said.Length > 0 ? said : "the window library gave no reason");
@@ -145,10 +153,17 @@ internal static partial class XDisplay
         }
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            // Xlib writes a refusal's reason (say, "Authorization required...") to the terminal itself.
+            IntPtr display;
+            string said;
+            using (var stderr = StderrCapture.Begin())
+            {
+                display = XOpenDisplay(IntPtr.Zero);
+                said = stderr.End().ReplaceLineEndings(" ");
+            }
             if (display == IntPtr.Zero)
             {
-                why = $"cannot connect to the X display {name}";
+                why = said.Length > 0 ? $"cannot connect to the X display {name}: {said}" : $"cannot connect to the X display {name}";
                 return false;
             }
             var glx = HasGlx(display);
