@@ -2,32 +2,32 @@ using System.Numerics;
 using Engine.RaylibBackend.Graphics;
 using Engine.RaylibBackend.Platform;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The desktop side of a frame: the window, input from the mouse and keyboard, and drawing the
-/// engine's draw list. The executable runs the loop:
+/// The desktop side of a frame: the window, input from the mouse, keyboard and gamepad, the
+/// window's focus and pointer shape, and drawing the engine's draw list. The executable runs the loop:
 /// <c>PollInput(); Runtime.Frame(dt); Present();</c>
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     readonly WindowSettings _settings;
     readonly DrawList _list = new();
-    readonly Tilt _tilt = new();
+    readonly GamepadReader _pad = new();
     DrawListRenderer? _renderer;
     SvgRasterizer? _svg;
     string? _screenshotFile;
     Vector2 _lastMouse = new(float.NaN, float.NaN);
     bool _focused = true;
-    bool _tiltSent;
+    bool _hand;
     bool _screenshotSaved;
 
     public DesktopHost(WindowSettings settings) => _settings = settings;
 
     public DrawListRenderer? Renderer => _renderer;
-    public Tilt Tilt => _tilt;
     public int WindowWidth => Raylib.GetScreenWidth();
     public int WindowHeight => Raylib.GetScreenHeight();
 
@@ -44,6 +44,8 @@ public sealed class DesktopHost : IDisposable
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
         ShowIcon();
+        // A window that opens without the keyboard (no window manager) has not lost it.
+        _focused = HasFocus();
         if (Gl.Available && Gl.WindowStencilBits() == 0)
             Debug.LogWarning("The window has no stencil buffer; sprite masks will not clip");
         return true;
@@ -98,7 +100,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(cap);
     }
 
-    /// <summary>Reads this frame's mouse, keyboard and tilt into the engine, and handles the window keys.</summary>
+    static bool HasFocus() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    /// <summary>Reads this frame's mouse, keyboard and gamepad into the engine, and handles the window keys.</summary>
     public void PollInput(float dt)
     {
         Pace();
@@ -106,12 +110,13 @@ public sealed class DesktopHost : IDisposable
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             DesktopWindow.ToggleFullscreen();
         UpdateScreen();
+        DesktopWindow.TrackPlacement();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
-        // Losing focus lifts everything, or a key let go elsewhere would stay held.
-        var focused = Raylib.IsWindowFocused();
-        if (!focused && _focused) InputFeed.ReleaseAll();
+        // Losing the keyboard or being minimised lifts everything and pauses a level.
+        var focused = HasFocus();
+        if (focused != _focused) InputFeed.Focus(focused);
         _focused = focused;
 
         // The left button is finger 0; the pointer also hovers while it is up.
@@ -133,19 +138,17 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyReleased(rk)) InputFeed.KeyUp(ek);
         }
 
-        var dir = 0;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) dir--;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) dir++;
-        float? pointer = null;
-        if (Raylib.IsMouseButtonDown(MouseButton.Right) && w > 0)
-            pointer = Raylib.GetMousePosition().X / w * 2f - 1f;
-        var before = _tilt.X;
-        _tilt.Update(dt, dir, pointer);
-        if (_tilt.X != before || !_tiltSent)
-        {
-            InputFeed.Tilt(_tilt.Acceleration);
-            _tiltSent = true;
-        }
+        // Tilt is the engine's: it reads the keys, the right mouse button and the pad from the feed.
+        _pad.Poll();
+    }
+
+    /// <summary>A hand over what takes a tap or a drag, the arrow elsewhere (set only when it changes).</summary>
+    void UpdateCursor()
+    {
+        var hand = !Input.gamepadPointerShown && EventSystem.current?.IsPointerOverInteractive(0) == true;
+        if (hand == _hand) return;
+        _hand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     void UpdateScreen()
@@ -173,6 +176,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Builds the draw list from the scene and draws it; swaps buffers and polls events.</summary>
     public void Present()
     {
+        UpdateCursor();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawListBuilder.Build(_list, w, h);
@@ -218,6 +222,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_settings.PlacementFile is { } placement) DesktopWindow.SavePlacement(placement);
         if (_renderer != null)
         {
             _renderer.Textures.Dispose();

@@ -21,13 +21,11 @@ public static class GameContent
         Game.Objects.CharactersContent.Register();
         FrameContent.Register();
         Game.Components.WalkThroughAdviceContent.Register();
+        Input.gamepadPointerSprite = Engine.Rendering.Sprite.Load(Game.Components.WalkThroughAdviceContent.HandArt);
         Levels.Lvl1.Level1Content.Register();
         AdsHelper.CountAttemptsInLevels();
         Language.LanguageContent.CheckTables();
     }
-
-    /// <summary>A start on another scene than the first: make what the first scene would have made.</summary>
-    public static void Boot(string scenePath) => GameBoot.CreateBootObjects(scenePath);
 
     /// <summary>
     /// Puts the game's statics back as before start-up (they outlive scenes on purpose). Tests call

@@ -128,15 +128,14 @@ namespace MuseumNight
             DemoScene.Register();
             Game.GameContent.RegisterAll();
             if (options.Language is { } language) global::Language.LanguageManager.TestingLanguage = global::Language.LanguageContent.ByCode(language);
-            string? firstScene = Game.GameContent.FirstScene;
-            if (!SceneRegistry.Has(firstScene)) firstScene = null;
-            // The benchmark measures the demo scene unless told otherwise.
+            var firstScene = Game.GameContent.FirstScene;
             if (options.ListScenes)
             {
                 foreach (var path in SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal)) Console.WriteLine(path);
                 return 0;
             }
-            var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene ?? DemoScene.Path);
+            // The benchmark measures the demo scene unless told otherwise.
+            var scene = options.Scene ?? (options.Bench ? DemoScene.Path : firstScene);
             if (!SceneRegistry.Has(scene))
             {
                 var paths = SceneRegistry.Paths.Where(p => !p.StartsWith("Showcase/", StringComparison.Ordinal))
@@ -160,18 +159,14 @@ namespace MuseumNight
                 return UsageError($"option --record: {recordError}");
             }
 
-            // Another scene than the first still gets what the first scene makes (the persistent managers).
-            if (firstScene != null && scene != firstScene && scene != DemoScene.Path)
-            {
-                Game.GameContent.Boot(scene);
-                Debug.Log($"Starting on scene {scene}");
-            }
             if (!AudioOut.TryStart(options, out var audioError))
             {
                 Debug.CloseLogFile();
                 return UsageError(audioError!);
             }
-            SceneManager.LoadSceneAsync(scene);
+            // The demo is the engine's alone; every game scene starts as the game does.
+            if (scene == DemoScene.Path) SceneManager.LoadSceneAsync(scene);
+            else Game.GameBoot.Launch(scene);
 
             int code;
             try
@@ -242,8 +237,10 @@ namespace MuseumNight
             {
                 Width = options.Width,
                 Height = options.Height,
+                SizeGiven = options.SizeGiven,
                 Fullscreen = options.Fullscreen,
                 VSync = !options.Bench,
+                PlacementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName),
             });
             // raylib cannot come back from some failures to open: the same one line, and out.
             DesktopWindow.Unopenable = WindowFailed;

@@ -27,6 +27,9 @@ public static class SceneBench
         public int Frames;
         public double BuildMs, EntryMs, WorstMs, WorstWithSwapMs, SecondMs, JitMs;
         public int WorstAt;
+        // Where the worst frame's time went (stopwatch ticks, counts).
+        public long WorstEngine, WorstRaster, WorstText, WorstDraw;
+        public int WorstRasters, WorstGlyphs;
         public long SteadyBytes;
         public int SteadyFrames;
         public long RssBytes, TextureBytes, ManagedBytes;
@@ -126,7 +129,20 @@ public static class SceneBench
                 {
                     measured.Frames = sinceEntry;
                     if (sinceEntry == 1) measured.SecondMs = mainMs;
-                    if (mainMs > measured.WorstMs) { measured.WorstMs = mainMs; measured.WorstAt = sinceEntry; }
+                    if (mainMs > measured.WorstMs)
+                    {
+                        measured.WorstMs = mainMs;
+                        measured.WorstAt = sinceEntry;
+                        measured.WorstEngine = engineTicks;
+                        if (host?.Renderer is { } r)
+                        {
+                            measured.WorstRaster = r.LastRasterTicks;
+                            measured.WorstRasters = r.LastRasters;
+                            measured.WorstText = r.LastTextTicks;
+                            measured.WorstGlyphs = r.LastGlyphs;
+                            measured.WorstDraw = build + draw - r.LastRasterTicks - r.LastTextTicks;
+                        }
+                    }
                     measured.WorstWithSwapMs = Math.Max(measured.WorstWithSwapMs, wallMs);
                 }
                 // The last third of the visit counts as steady.
@@ -191,6 +207,9 @@ public static class SceneBench
         r.RssBytes = ResidentBytes();
         r.ManagedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes;
         r.TextureBytes = host?.Renderer?.Textures.TotalBytes ?? 0;
+        if (Environment.GetEnvironmentVariable("BENCH_TEXTURES") == "1" && host?.Renderer is { } renderer)
+            foreach (var t in renderer.Textures.Held().OrderByDescending(t => t.Width * t.Height).Take(12))
+                Console.Error.WriteLine($"{r.Path}: {t.Key} bucket {t.Bucket} {t.Width}x{t.Height} {t.Width * t.Height * 4 / 1048576.0:0.0} MB");
     }
 
     /// <summary>Resident memory of the process (Linux /proc; the working set elsewhere).</summary>
@@ -234,6 +253,13 @@ public static class SceneBench
             if (window) sb.Append(ci, $"; slowest entry {rows.Max(r => r.EntryMs):0.0} ms");
             sb.Append(ci, $"; worst later frame {rows.Max(r => r.WorstMs):0.0} ms; most memory {rows.Max(r => r.RssBytes) / 1048576.0:0} MB");
             sb.AppendLine();
+        }
+        foreach (var r in rows.Where(r => r.WorstMs > 12))
+        {
+            if (window)
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0}, {r.WorstRasters} new textures {r.WorstRaster * MsPerTick:0.0}, text {r.WorstText * MsPerTick:0.0} ({r.WorstGlyphs} new glyphs), other drawing {r.WorstDraw * MsPerTick:0.0} ms");
+            else
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0} ms");
         }
         sb.Append("(* = the game went there by itself)");
         return sb.ToString();

@@ -139,52 +139,6 @@ public class FontMetricsTests
     }
 }
 
-public class TiltTests
-{
-    [Fact]
-    public void Holding_a_key_tilts_steadily_and_letting_go_keeps_the_tilt()
-    {
-        var tilt = new Tilt();
-        for (var i = 0; i < 30; i++) tilt.Update(1 / 60f, 1, null);
-        var held = tilt.X;
-        Assert.InRange(held, 0.4f, 0.6f);
-        for (var i = 0; i < 30; i++) tilt.Update(1 / 60f, 0, null);
-        Assert.InRange(tilt.X, held, held + 0.1f);
-        var settled = tilt.X;
-        tilt.Update(1 / 60f, 0, null);
-        Assert.Equal(settled, tilt.X);
-    }
-
-    [Fact]
-    public void Tilt_stops_at_the_ends()
-    {
-        var tilt = new Tilt();
-        for (var i = 0; i < 600; i++) tilt.Update(1 / 60f, -1, null);
-        Assert.Equal(-1f, tilt.X);
-        Assert.Equal(new Vector3(-1, 0, 0), tilt.Acceleration);
-    }
-
-    [Fact]
-    public void The_pointer_steers_when_it_is_given()
-    {
-        var tilt = new Tilt();
-        for (var i = 0; i < 60; i++) tilt.Update(1 / 60f, 0, 0.5f);
-        Assert.Equal(0.5f, tilt.X, 3);
-    }
-
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.3f)]
-    [InlineData(-0.9f)]
-    [InlineData(1f)]
-    public void The_reading_is_a_unit_vector_whose_x_is_the_tilt(float x)
-    {
-        var a = Tilt.AccelerationOf(x);
-        Assert.Equal(1f, a.Length(), 4);
-        Assert.Equal(x, a.X, 5);
-    }
-}
-
 public class KeyMapTests
 {
     [Fact]

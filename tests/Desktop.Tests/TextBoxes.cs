@@ -17,7 +17,6 @@ public sealed record TextBox(string Id, FontType Font, int FontSize, float Width
 /// </summary>
 public static class TextBoxes
 {
-    const string ScratchScene = "Tests/TextBoxes";
     static List<TextBox>? _all;
 
     public static IReadOnlyList<TextBox> All => _all ??= Collect();
@@ -25,39 +24,13 @@ public static class TextBoxes
     static List<TextBox> Collect()
     {
         var boxes = new List<TextBox>();
-        Game.GameContent.ResetStatics();
-        // Templates are made outside their scenes here, so what their behaviours miss is only logged.
-        var host = new HeadlessHost(strict: false, rethrow: false);
-        try
+        string[]? resultIds = null;
+        ContentWalk.Visit((root, source) =>
         {
-            Game.GameContent.RegisterAll();
-            Load.Settings.Load();
-            Game.GameBoot.CreatePersistentManagers();
-            var resultIds = LanguageContent.Containers()[0].GetTexts().Keys
+            resultIds ??= LanguageContent.Containers()[0].GetTexts().Keys
                 .Where(id => id.StartsWith(ResultText.Prefix, StringComparison.Ordinal)).ToArray();
-            foreach (var path in SceneRegistry.Paths.OrderBy(p => p, StringComparer.Ordinal))
-            {
-                host.LoadScene(path);
-                foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects()) Walk(root, path, resultIds, boxes);
-            }
-            // Help panels are registered by their scenes' builders, so the templates come after the scenes.
-            Transform? canvas = null;
-            SceneRegistry.Register(ScratchScene, () => canvas = Game.SceneKit.CreateCanvas().transform);
-            host.LoadScene(ScratchScene);
-            foreach (var path in ResourceRegistry.TemplatePaths.OrderBy(p => p, StringComparer.Ordinal))
-            {
-                if (Resources.Load<Template>(path) is not { } template) continue;
-                var go = EngineObject.Instantiate(template, canvas);
-                Walk(go, path, resultIds, boxes);
-                EngineObject.DestroyImmediate(go);
-            }
-        }
-        finally
-        {
-            SceneRegistry.Unregister(ScratchScene);
-            host.Detach();
-            Game.GameContent.ResetStatics();
-        }
+            Walk(root, source, resultIds, boxes);
+        });
         return boxes.Distinct().ToList();
     }
 

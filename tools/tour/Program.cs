@@ -16,6 +16,8 @@ namespace Tour
         public int Jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
         public bool Window;
         public bool List;
+        public bool Record;
+        public Screen RecordSize = Screen.Reference;
         public List<string> GameArgs = [];
     }
 
@@ -32,6 +34,8 @@ namespace Tour
   --exe FILE        the game executable (default: the one built with the tour)
   --shots DIR       the shot files (default tools/tour/shots)
   --list            print the shots and their scenes, then exit
+  --record          play the levels here and write their shot files anew (--only picks groups)
+  --record-size WxH the screen the levels are recorded on (default 1920x1080)
   -- ...            everything after is passed to the game (e.g. -- --language ru)";
 
         public static async Task<int> Run(string[] args)
@@ -49,6 +53,8 @@ namespace Tour
                 Console.Error.WriteLine($"tour: {error}\n\n{Usage}");
                 return 2;
             }
+
+            if (o.Record) return RecordLevels(o);
 
             List<Shot> shots;
             try { shots = TourFile.LoadFolder(o.Shots); }
@@ -122,6 +128,35 @@ namespace Tour
             return failed == 0 ? 0 : 1;
         }
 
+        static int RecordLevels(TourOptions o)
+        {
+            var books = Record.Playbooks.All.Where(b => o.Only.Count == 0 || o.Only.Any(f => Matches(b.Group, f))).ToList();
+            if (books.Count == 0)
+            {
+                Console.Error.WriteLine("tour: no playbook matches " + string.Join(", ", o.Only));
+                return 2;
+            }
+            int failed = 0;
+            foreach (var book in books)
+            {
+                var clock = Stopwatch.StartNew();
+                string text;
+                try { text = Record.Playbooks.Record(book, o.RecordSize); }
+                catch (TimeoutException e)
+                {
+                    // Its file stays as it was; the others are still recorded.
+                    Console.Error.WriteLine($"tour: {book.Group}: the playbook no longer plays: {e.Message}");
+                    failed++;
+                    continue;
+                }
+                var file = Path.Combine(o.Shots, book.File);
+                File.WriteAllText(file, text);
+                var count = TourFile.Parse(text, book.File).Count;
+                Console.WriteLine($"recorded {book.Group}: {count} shots in {clock.Elapsed.TotalSeconds:0.0} s -> {file}");
+            }
+            return failed == 0 ? 0 : 1;
+        }
+
         static bool Matches(string name, string filter)
         {
             if (!filter.Contains('*')) return name.Contains(filter, StringComparison.Ordinal);
@@ -177,6 +212,10 @@ namespace Tour
                         break;
                     case "--window": o.Window = true; break;
                     case "--list": o.List = true; break;
+                    case "--record": o.Record = true; break;
+                    case "--record-size":
+                        if (!Screen.TryParse(Value() ?? "", out o.RecordSize)) { error = "--record-size takes WIDTHxHEIGHT"; return false; }
+                        break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         Environment.Exit(0);

@@ -74,32 +74,36 @@ public sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         EnsureShader();
+        var rastersBefore = _textures.RasterCount;
+        var glyphsBefore = _fonts.RasterizedGlyphs;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         PrepareTextures(list);
+        LastRasterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastRasters = _textures.RasterCount - rastersBefore;
+        LastTextTicks = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();   // flipped sprites reverse the winding
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (_gl)
-        {
-            Gl.StencilMask(0xFF);
-            Gl.ClearStencil(0);
-            Gl.Clear(Gl.STENCIL_BUFFER_BIT);
-            Gl.StencilMask(0);
-        }
 
         var vp = list.Viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y);
         int vw = (int)MathF.Round(vp.x + vp.width) - vx, vh = (int)MathF.Round(vp.y + vp.height) - vy;
         if (vw <= 0 || vh <= 0) { vx = 0; vy = 0; vw = screenWidth; vh = screenHeight; }
+        var cc = Premultiplied(list.ClearColor with { a = 1f });
+        // A view that fills the window is cleared to the camera's colour in one go; else black
+        // bars around a quad of that colour.
+        var fills = vx <= 0 && vy <= 0 && vx + vw >= screenWidth && vy + vh >= screenHeight;
+        Raylib.ClearBackground(fills ? cc : Raylib_cs.Color.Black);
+        // Only a frame that masks reads the stencil, so only such a frame needs it empty.
+        _stencilUsed = _gl && _masked;
+        if (_stencilUsed) ClearStencil();
+
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
         _writingMask = false;
         _stencilOn = false;
         _stencilMode = MaskMode.None;
-
-        var clear = list.ClearColor;
-        var cc = Premultiplied(clear with { a = 1f });
-        SolidQuad(new Vector2(vx, vy), new Vector2(vx + vw, vy), new Vector2(vx + vw, vy + vh), new Vector2(vx, vy + vh), cc);
+        if (!fills) SolidQuad(new Vector2(vx, vy), new Vector2(vx + vw, vy), new Vector2(vx + vw, vy + vh), new Vector2(vx, vy + vh), cc);
 
         var commands = CollectionsMarshal.AsSpan(list.Commands);
         for (var i = 0; i < commands.Length; i++)
@@ -110,10 +114,9 @@ public sealed class DrawListRenderer : IDisposable
                 case DrawKind.MaskBegin: BeginMaskWrite(); break;
                 case DrawKind.MaskEnd: EndMaskWrite(); break;
                 case DrawKind.ClearMask:
-                    if (!_gl) break;
+                    if (!_stencilUsed) break;
                     Rlgl.DrawRenderBatchActive();
-                    Gl.StencilMask(0xFF);
-                    Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+                    ClearStencil();
                     Gl.StencilMask(_writingMask ? 0xFFu : 0u);
                     break;
                 case DrawKind.Sprite:
@@ -132,12 +135,15 @@ public sealed class DrawListRenderer : IDisposable
                     if (_writingMask) break;    // text never shapes a mask
                     UseStencil(c.Mask);
                     UseTextBlend(true);
+                    var textStart = System.Diagnostics.Stopwatch.GetTimestamp();
                     DrawText(in c);
+                    LastTextTicks += System.Diagnostics.Stopwatch.GetTimestamp() - textStart;
                     break;
             }
         }
 
         if (_writingMask) EndMaskWrite();
+        LastGlyphs = _fonts.RasterizedGlyphs - glyphsBefore;
         Rlgl.DrawRenderBatchActive();
         if (_stencilOn) Gl.Disable(Gl.STENCIL_TEST);
         _stencilOn = false;
@@ -146,13 +152,33 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>What the last frame spent on new art: stopwatch ticks rasterising textures, and how many.</summary>
+    public long LastRasterTicks { get; private set; }
+    public int LastRasters { get; private set; }
+    /// <summary>Stopwatch ticks the last frame spent laying out and issuing text, new glyphs included, and how many glyphs were new.</summary>
+    public long LastTextTicks { get; private set; }
+    public int LastGlyphs { get; private set; }
+
+    // This frame writes or tests the stencil.
+    bool _masked, _stencilUsed;
+
+    void ClearStencil()
+    {
+        Gl.StencilMask(0xFF);
+        Gl.ClearStencil(0);
+        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+        Gl.StencilMask(0);
+    }
+
     /// <summary>New art of the frame is rasterised together (in parallel) before anything draws.</summary>
     void PrepareTextures(DrawList list)
     {
         var commands = CollectionsMarshal.AsSpan(list.Commands);
+        _masked = false;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (c.Kind == DrawKind.MaskBegin || c.Mask != MaskMode.None) _masked = true;
             if (c.Kind != DrawKind.Sprite || c.Sprite is not { } s) continue;
             _textures.Want(s.path, s.filePath, s.svgText, s.width, s.height, PixelsPerUnit(c.Transform));
         }
@@ -412,39 +438,34 @@ public sealed class DrawListRenderer : IDisposable
         var font = _fonts.Get(file, size * scale, text);
         if (font is null) return;
 
-        var glyphScale = size / font.EmPixels;   // box units per atlas pixel
+        var glyphScale = size / font.EmPixels;   // box units per glyph pixel
         var lineHeight = size * perEm;
         var lines = _layout.Lines;
         var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
         var tint = ToBytes(color);
-        var tex = font.Font.Texture;
-        var pad = font.Font.GlyphPadding;
-
-        unsafe
+        const int pad = FontAtlas.Padding;
+        for (var li = 0; li < lines.Count; li++)
         {
-            var recs = font.Font.Recs;
-            var glyphs = font.Font.Glyphs;
-            for (var li = 0; li < lines.Count; li++)
+            var line = lines[li];
+            var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
+            var y = top + li * lineHeight;
+            for (var i = line.Start; i < line.End; i++)
             {
-                var line = lines[li];
-                var x = TextLayout.LineX(c.Align, c.Size.X, line.Width);
-                var y = top + li * lineHeight;
-                for (var i = line.Start; i < line.End; i++)
+                var cp = TextLayout.CodepointAt(text, ref i);
+                if (cp != ' ' && cp != '\t' && cp >= 0x20)
                 {
-                    var cp = TextLayout.CodepointAt(text, ref i);
-                    var gi = font.IndexOf(cp);
-                    ref var g = ref glyphs[gi];
-                    ref var r = ref recs[gi];
-                    if (cp != ' ' && cp != '\t' && r.Width > 0)
+                    var g = font.GlyphOf(cp);
+                    var r = g.Rect;
+                    if (r.Width > 0)
                     {
                         var dx = x + (g.OffsetX - pad) * glyphScale;
                         var dy = y + (g.OffsetY - pad) * glyphScale;
                         var dw = (r.Width + 2 * pad) * glyphScale;
                         var dh = (r.Height + 2 * pad) * glyphScale;
-                        GlyphQuad(in c.Transform, tex, dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
+                        GlyphQuad(in c.Transform, font.Pages[g.Page], dx, dy, dw, dh, r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad, tint);
                     }
-                    x += advances.Em(cp) * size;
                 }
+                x += advances.Em(cp) * size;
             }
         }
     }

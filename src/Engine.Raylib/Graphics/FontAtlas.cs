@@ -1,109 +1,80 @@
-using Raylib_cs;
-
 namespace Engine.RaylibBackend.Graphics;
 
 /// <summary>
-/// Builds a font's glyph atlas. raylib's own atlas guesses its size from the glyph widths and can
-/// come out too small for a few large glyphs (a headline), dropping the last ones; this one grows
-/// until every glyph has its place.
+/// Places glyphs in atlas pages: in rows, left to right, each kept <see cref="Padding"/> clear
+/// all round so filtering never bleeds a neighbour in.
 /// </summary>
 public static class FontAtlas
 {
-    /// <summary>Blank pixels around each glyph, as raylib's text drawing expects.</summary>
+    /// <summary>Blank pixels around each glyph.</summary>
     public const int Padding = 4;
 
     public const int MaxSide = 16384;
 
-    /// <summary>
-    /// Places rectangles of the given sizes (each kept <see cref="Padding"/> clear all round) in
-    /// rows, left to right. Returns the atlas size and the top-left corner of each glyph.
-    /// </summary>
-    public static (int Width, int Height) Pack(ReadOnlySpan<(int W, int H)> sizes, Span<(int X, int Y)> at)
+    /// <summary>Rows of glyphs filling one page of a given size; a glyph that does not fit is refused.</summary>
+    public struct Shelves
     {
-        long area = 0;
-        var widest = 0;
-        foreach (var (w, h) in sizes)
-        {
-            area += (long)(w + 2 * Padding) * (h + 2 * Padding);
-            widest = Math.Max(widest, w + 2 * Padding);
-        }
-        var width = 64;
-        while (width < MaxSide && ((long)width * width < area || width < widest)) width *= 2;
-        while (true)
-        {
-            var height = Shelves(sizes, at, width);
-            if (height <= width || width >= MaxSide) return (width, height);
-            width *= 2;
-        }
-    }
+        readonly int _width, _height;
+        int _x, _y, _row;
 
-    static int Shelves(ReadOnlySpan<(int W, int H)> sizes, Span<(int X, int Y)> at, int width)
-    {
-        int x = 0, y = 0, row = 0;
-        for (var i = 0; i < sizes.Length; i++)
+        public Shelves(int width, int height)
         {
-            int w = sizes[i].W + 2 * Padding, h = sizes[i].H + 2 * Padding;
-            if (x > 0 && x + w > width)
+            _width = width;
+            _height = height;
+        }
+
+        /// <summary>The top-left corner for a glyph of w x h, or false when the page has no room left for it.</summary>
+        public bool TryPlace(int w, int h, out int x, out int y)
+        {
+            int pw = w + 2 * Padding, ph = h + 2 * Padding;
+            x = y = 0;
+            if (pw > _width) return false;
+            int nx = _x, ny = _y, row = _row;
+            if (nx > 0 && nx + pw > _width)
             {
-                y += row;
-                x = row = 0;
+                ny += row;
+                nx = row = 0;
             }
-            at[i] = (x + Padding, y + Padding);
-            x += w;
-            row = Math.Max(row, h);
+            if (ny + ph > _height) return false;
+            x = nx + Padding;
+            y = ny + Padding;
+            _x = nx + pw;
+            _y = ny;
+            _row = Math.Max(row, ph);
+            return true;
         }
-        return y + row;
     }
 
-    /// <summary>The TTF at <paramref name="pixelSize"/> with the given characters; a font with no texture when it cannot be read.</summary>
-    public static unsafe Font Load(string file, int pixelSize, int[] codepoints)
+    /// <summary>
+    /// Pages of glyphs: a glyph goes into the current page, or starts a new one (bigger when the
+    /// glyph needs it). The first page is smaller, as most sizes hold only a few characters. The
+    /// caller makes the textures the pages stand for.
+    /// </summary>
+    public sealed class Pages
     {
-        var data = File.ReadAllBytes(file);
-        // The glyph rasteriser trusts every offset in the file: these very bytes are checked first.
-        if (FontFileCheck.Problem(data) is not null) return default;
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(bytes, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
+        readonly int _firstSide, _side;
+        Shelves _current;
 
-        var count = codepoints.Length;
-        var sizes = new (int W, int H)[count];
-        var at = new (int X, int Y)[count];
-        for (var i = 0; i < count; i++)
-        {
-            ref var image = ref glyphs[i].Image;
-            if (image.Data != null && image.Format != PixelFormat.UncompressedGrayscale)
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
-            sizes[i] = image.Data == null ? (0, 0) : (image.Width, image.Height);
-        }
-        var (width, height) = Pack(sizes, at);
+        public Pages(int side) : this(side, side) { }
 
-        // White everywhere, the glyph's coverage as alpha.
-        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        for (var p = 0; p < width * height; p++) { pixels[2 * p] = 255; pixels[2 * p + 1] = 0; }
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        for (var i = 0; i < count; i++)
+        public Pages(int firstSide, int side)
         {
-            var (w, h) = sizes[i];
-            var (x0, y0) = at[i];
-            var src = (byte*)glyphs[i].Image.Data;
-            for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                    pixels[2 * ((y0 + y) * width + x0 + x) + 1] = src[y * w + x];
-            recs[i] = new Rectangle(x0, y0, w, h);
+            _firstSide = firstSide;
+            _side = side;
         }
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        return new Font
+
+        public int Count { get; private set; }
+
+        /// <summary>The page and corner for a glyph of w x h; <paramref name="newSide"/> is the side of a page begun for it, else 0.</summary>
+        public int Place(int w, int h, out int x, out int y, out int newSide)
         {
-            BaseSize = pixelSize,
-            GlyphCount = count,
-            GlyphPadding = Padding,
-            Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
+            newSide = 0;
+            if (Count > 0 && _current.TryPlace(w, h, out x, out y)) return Count - 1;
+            newSide = Count == 0 ? _firstSide : _side;
+            while (newSide < MaxSide && (newSide < w + 2 * Padding || newSide < h + 2 * Padding)) newSide *= 2;
+            _current = new Shelves(newSide, newSide);
+            _current.TryPlace(w, h, out x, out y);
+            return Count++;
+        }
     }
 }

@@ -2,54 +2,78 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend.Graphics;
 
-/// <summary>A TTF loaded at one pixel size, with a codepoint -> glyph index map.</summary>
-public sealed class LoadedFont
+/// <summary>Where one glyph sits in its set's pages, and how it stands from the pen (pixels).</summary>
+public readonly record struct Glyph(int Page, Rectangle Rect, float OffsetX, float OffsetY);
+
+/// <summary>
+/// A TTF at one pixel size: the glyphs drawn at that size so far, each rasterised the first time
+/// it is needed into the set's pages (textures, each glyph with <see cref="FontAtlas.Padding"/>
+/// clear texels all round).
+/// </summary>
+public sealed class GlyphSet
 {
-    public Font Font;
-    /// <summary>raylib's size of the atlas: ascent minus descent in pixels.</summary>
-    public int PixelSize;
-    public FontMetrics Metrics;
-    /// <summary>The em size of the atlas in pixels.</summary>
+    public required string File { get; init; }
+    /// <summary>raylib's size of the font: ascent minus descent in pixels.</summary>
+    public required int PixelSize { get; init; }
+    public required FontMetrics Metrics { get; init; }
+    /// <summary>Exact advances in ems (the rasterised glyphs round them to whole pixels).</summary>
+    public required GlyphAdvances Advances { get; init; }
+    /// <summary>The em size of the set in pixels.</summary>
     public float EmPixels => PixelSize / Metrics.HeightPerEm;
-    public readonly Dictionary<int, int> GlyphIndex = new();
-    public int FallbackIndex;   // '?' (or the first glyph) for characters the font lacks
-    public bool Valid => Font.Texture.Id != 0;
 
-    public int IndexOf(int codepoint) => GlyphIndex.TryGetValue(codepoint, out var i) ? i : FallbackIndex;
+    public readonly List<Texture2D> Pages = new();
+    internal readonly Dictionary<int, Glyph> Glyphs = new();
+    internal FontAtlas.Pages Atlas = null!;
+    internal Glyph Fallback;   // '?' for characters the font lacks
+    internal long LastUsedFrame;
 
-    /// <summary>Exact advances in ems (the atlas rounds them to whole pixels).</summary>
-    public GlyphAdvances Advances = null!;
+    public int GlyphCount => Glyphs.Count;
+
+    public Glyph GlyphOf(int codepoint) => Glyphs.TryGetValue(codepoint, out var g) ? g : Fallback;
 }
 
 /// <summary>
-/// Glyph atlases per (font file, pixel size bucket), Latin and Cyrillic. Headline sizes above
-/// <see cref="ScaleBuckets.FullAtlasMaxSize"/> get an atlas of just the characters of their
-/// text, so big titles stay sharp without atlases of every glyph at that size. Atlases unused
-/// for a while are unloaded.
+/// Glyphs per (font file, pixel size bucket). A text at a size never seen costs only its own new
+/// characters (a headline, a number that grows as it pops in), not an atlas of every character;
+/// sizes between buckets are drawn from the bucket above. Sets unused for a while are unloaded.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
-    sealed class Entry
-    {
-        public LoadedFont? Font;    // null when the file is missing or unreadable
-        public long LastUsedFrame;
-    }
-
-    /// <summary>The characters every atlas holds: Latin, Cyrillic and common punctuation.</summary>
+    /// <summary>The characters text is measured with: Latin, Cyrillic and common punctuation.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
-    // The text is part of the key only for headline sizes (null otherwise).
-    readonly Dictionary<(string Path, int Size, string? Text), Entry> _entries = new();
+    readonly Dictionary<(string Path, int Size), GlyphSet?> _sets = new();
     readonly Dictionary<string, FontMetrics> _metrics = new(StringComparer.Ordinal);
+    readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    readonly List<(string, int, string?)> _sweep = new();
+    readonly List<(string, int)> _sweep = new();
+    readonly List<int> _missing = new();
+    int[] _request = new int[64];
+    byte[] _pixels = new byte[64 * 64 * 2];
     readonly Action<string> _log;
     long _frame;
 
     public int IdleFrames { get; set; } = 600;
-    public int Count => _entries.Count;
+    public int Count => _sets.Count;
 
-    public FontCache(Action<string> log) => _log = log;
+    /// <summary>Glyphs rasterised since the cache was made (tools and tests).</summary>
+    public int RasterizedGlyphs { get; private set; }
+
+    /// <summary>Writes a glyph's white-and-coverage texels (two bytes each) into a page.</summary>
+    public delegate void GlyphUpload(Texture2D page, Rectangle rect, ReadOnlySpan<byte> grayAlpha);
+
+    readonly Func<int, Texture2D> _newPage;
+    readonly GlyphUpload _upload;
+    readonly Action<Texture2D> _unload;
+
+    /// <summary>The pages are raylib textures unless a test gives its own.</summary>
+    public FontCache(Action<string> log, Func<int, Texture2D>? newPage = null, GlyphUpload? upload = null, Action<Texture2D>? unload = null)
+    {
+        _log = log;
+        _newPage = newPage ?? RaylibPage;
+        _upload = upload ?? UploadToTexture;
+        _unload = unload ?? Raylib.UnloadTexture;
+    }
 
     /// <summary>The font's vertical metrics (read once per file).</summary>
     public FontMetrics MetricsOf(string file)
@@ -59,55 +83,152 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The TTF <paramref name="file"/> at the cached size bucket covering an em of
-    /// <paramref name="emPixels"/>, able to draw <paramref name="text"/>.
+    /// The TTF <paramref name="file"/> at the size bucket covering an em of <paramref name="emPixels"/>,
+    /// holding every character of <paramref name="text"/>; null when the font cannot be read.
     /// </summary>
-    public LoadedFont? Get(string file, float emPixels, string text)
+    public GlyphSet? Get(string file, float emPixels, string text)
     {
         var metrics = MetricsOf(file);
         var size = ScaleBuckets.FontSizeBucket(emPixels * metrics.HeightPerEm);
-        var key = (file, size, size > ScaleBuckets.FullAtlasMaxSize ? text : null);
-        if (_entries.TryGetValue(key, out var e))
+        if (!_sets.TryGetValue((file, size), out var set))
         {
-            e.LastUsedFrame = _frame;
-            return e.Font;
+            set = Create(file, size, metrics);
+            _sets[(file, size)] = set;
         }
-        var codepoints = key.Item3 is null ? Codepoints : CodepointsOf(text);
-        e = new Entry { LastUsedFrame = _frame, Font = Load(file, size, metrics, codepoints) };
-        _entries[key] = e;
-        return e.Font;
+        if (set is null) return null;
+        set.LastUsedFrame = _frame;
+        Ensure(set, text);
+        return set;
     }
 
-    static int[] CodepointsOf(string text)
+    GlyphSet? Create(string file, int size, FontMetrics metrics)
     {
-        var set = new SortedSet<int> { ' ', '?' };
+        if (FileBytes(file) is null) return null;
+        var set = new GlyphSet { File = file, PixelSize = size, Metrics = metrics, Advances = GlyphAdvances.ForFile(file, Codepoints) };
+        set.Atlas = new FontAtlas.Pages(PageSideFor(size, 2), PageSideFor(size, 6));
+        _missing.Clear();
+        _missing.Add('?');
+        Rasterize(set);
+        if (!set.Glyphs.TryGetValue('?', out set.Fallback))
+        {
+            if (_reported.Add(file)) _log($"Font could not be read: {file}");
+            Unload(set);
+            return null;
+        }
+        return set;
+    }
+
+    /// <summary>A page about <paramref name="glyphs"/> glyphs wide: a new page costs its whole texture.</summary>
+    static int PageSideFor(int size, int glyphs)
+    {
+        var side = 64;
+        while (side < 1024 && side < (size + 2 * FontAtlas.Padding) * glyphs) side *= 2;
+        return side;
+    }
+
+    void Ensure(GlyphSet set, string text)
+    {
+        _missing.Clear();
         for (var i = 0; i < text.Length; i++)
         {
             var cp = TextLayout.CodepointAt(text, ref i);
-            if (cp >= ' ') set.Add(cp);
+            // Control characters are never drawn; characters the font lacks are drawn as its '?'.
+            if (cp < 0x20 || set.Glyphs.ContainsKey(cp) || !set.Advances.Has(cp) || _missing.Contains(cp)) continue;
+            _missing.Add(cp);
         }
-        return set.ToArray();
+        if (_missing.Count > 0) Rasterize(set);
     }
 
-    unsafe LoadedFont? Load(string file, int size, FontMetrics metrics, int[] codepoints)
+    unsafe void Rasterize(GlyphSet set)
     {
+        var data = FileBytes(set.File);
+        var count = _missing.Count;
+        if (data is null || count == 0) return;
+        if (_request.Length < count) _request = new int[Math.Max(count, _request.Length * 2)];
+        _missing.CopyTo(_request);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = _request)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, set.PixelSize, cps, count, FontType.Default);
+        if (glyphs == null)
+        {
+            // Not drawable at this size: those characters show the fallback from now on.
+            for (var i = 0; i < count; i++) set.Glyphs[_request[i]] = set.Fallback;
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            ref var info = ref glyphs[i];
+            ref var image = ref info.Image;
+            if (image.Data != null && image.Format != PixelFormat.UncompressedGrayscale)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
+            int w = image.Data == null ? 0 : image.Width, h = image.Data == null ? 0 : image.Height;
+            var page = set.Atlas.Place(w, h, out var x, out var y, out var newSide);
+            if (newSide > 0) set.Pages.Add(_newPage(newSide));
+            if (w > 0 && h > 0) Upload(set.Pages[page], x, y, w, h, (byte*)image.Data);
+            set.Glyphs[_request[i]] = new Glyph(page, new Rectangle(x, y, w, h), info.OffsetX, info.OffsetY);
+            RasterizedGlyphs++;
+        }
+        Raylib.UnloadFontData(glyphs, count);
+    }
+
+    byte[] _blank = [];
+
+    /// <summary>White everywhere, coverage as alpha, so filtering at the glyph edges mixes no dark texels in.</summary>
+    unsafe Texture2D RaylibPage(int side)
+    {
+        var bytes = side * side * 2;
+        if (_blank.Length < bytes)
+        {
+            _blank = new byte[bytes];
+            for (var i = 0; i < bytes; i += 2) _blank[i] = 255;
+        }
+        Texture2D texture;
+        fixed (byte* data = _blank)
+        {
+            var image = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    unsafe void Upload(Texture2D page, int x, int y, int w, int h, byte* coverage)
+    {
+        if (_pixels.Length < w * h * 2) _pixels = new byte[Math.Max(w * h * 2, _pixels.Length * 2)];
+        for (var p = 0; p < w * h; p++)
+        {
+            _pixels[2 * p] = 255;
+            _pixels[2 * p + 1] = coverage[p];
+        }
+        _upload(page, new Rectangle(x, y, w, h), _pixels.AsSpan(0, w * h * 2));
+    }
+
+    static unsafe void UploadToTexture(Texture2D page, Rectangle rect, ReadOnlySpan<byte> grayAlpha)
+    {
+        fixed (byte* pixels = grayAlpha) Raylib.UpdateTextureRec(page, rect, pixels);
+    }
+
+    byte[]? FileBytes(string file)
+    {
+        if (_files.TryGetValue(file, out var data)) return data;
+        data = null;
         if (!File.Exists(file))
         {
             if (_reported.Add(file)) _log($"Font not found: {file}");
-            return null;
         }
-        if (!FontFileCheck.IsUsable(file)) return null;   // logged there, once
-        var font = FontAtlas.Load(file, size, codepoints);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        else if (FontFileCheck.IsUsable(file))   // logged there, once
         {
-            if (_reported.Add(file)) _log($"Font could not be read: {file}");
-            return null;
+            try { data = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_reported.Add(file)) _log($"Font could not be read: {file} ({e.Message})");
+            }
+            // The glyph rasteriser trusts every offset in the file: these very bytes are checked too.
+            if (data is not null && FontFileCheck.Problem(data) is not null) data = null;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var loaded = new LoadedFont { Font = font, PixelSize = size, Metrics = metrics, Advances = GlyphAdvances.ForFile(file, Codepoints) };
-        for (var i = 0; i < font.GlyphCount; i++) loaded.GlyphIndex[font.Glyphs[i].Value] = i;
-        loaded.FallbackIndex = loaded.GlyphIndex.TryGetValue('?', out var q) ? q : 0;
-        return loaded;
+        _files[file] = data;
+        return data;
     }
 
     public void EndFrame()
@@ -115,16 +236,23 @@ public sealed class FontCache : IDisposable
         _frame++;
         if (_frame % 60 != 0) return;
         _sweep.Clear();
-        foreach (var pair in _entries)
-            if (_frame - pair.Value.LastUsedFrame > IdleFrames) _sweep.Add(pair.Key);
+        foreach (var pair in _sets)
+            if (pair.Value is { } s && _frame - s.LastUsedFrame > IdleFrames) _sweep.Add(pair.Key);
         foreach (var k in _sweep)
-            if (_entries.Remove(k, out var e) && e.Font != null) Raylib.UnloadFont(e.Font.Font);
+            if (_sets.Remove(k, out var s) && s != null) Unload(s);
+    }
+
+    void Unload(GlyphSet set)
+    {
+        foreach (var page in set.Pages) _unload(page);
+        set.Pages.Clear();
+        set.Glyphs.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) if (e.Font != null) Raylib.UnloadFont(e.Font.Font);
-        _entries.Clear();
+        foreach (var s in _sets.Values) if (s != null) Unload(s);
+        _sets.Clear();
     }
 
     static int[] BuildCodepoints()

@@ -20,19 +20,23 @@ public static class ScaleBuckets
 
     public static float ScaleOf(int bucket) => MathF.Pow(2f, bucket * 0.5f);
 
-    /// <summary>Atlases above this size hold only the characters of one text.</summary>
-    public const int FullAtlasMaxSize = 160;
     public const int MaxFontSize = 1024;
 
-    /// <summary>Font pixel sizes are cached in coarser steps above small sizes.</summary>
+    /// <summary>Font sizes up to this many pixels get a glyph set of their own.</summary>
+    public const int ExactFontSizes = 24;
+
+    /// <summary>
+    /// The pixel size of the glyph set that draws text of <paramref name="pixels"/>: the size
+    /// itself when small, above that the next step of the fourth root of two (text is drawn at
+    /// most 19% smaller than its glyphs, and a text that grows or shrinks meets few sets).
+    /// </summary>
     public static int FontSizeBucket(float pixels)
     {
         if (!(pixels > 0)) return 4;
         var p = (int)MathF.Ceiling(pixels - 1e-3f);
         if (p <= 4) return 4;
-        if (p <= 40) return p;
-        if (p <= 96) return (p + 3) / 4 * 4;
-        if (p <= FullAtlasMaxSize) return (p + 7) / 8 * 8;
-        return Math.Min((p + 15) / 16 * 16, MaxFontSize);
+        if (p <= ExactFontSizes) return p;
+        var steps = MathF.Ceiling(4f * MathF.Log2(pixels / ExactFontSizes) - 1e-3f);
+        return Math.Min((int)MathF.Ceiling(ExactFontSizes * MathF.Pow(2f, steps / 4f) - 1e-3f), MaxFontSize);
     }
 }

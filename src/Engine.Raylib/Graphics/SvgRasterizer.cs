@@ -10,7 +10,7 @@ namespace Engine.RaylibBackend.Graphics;
 public sealed class SvgRasterizer : IDisposable
 {
     // One parse per document, however many threads ask for it (the preloader, raster workers).
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SKSvg?>> _documents = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SKPicture?>> _documents = new(StringComparer.Ordinal);
     readonly Action<string> _log;
     Thread? _preloader;
     volatile bool _stopPreload;
@@ -35,8 +35,7 @@ public sealed class SvgRasterizer : IDisposable
     /// larger than the art gets a smooth, filtered edge even where the art fills its box.
     public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0)
     {
-        var svg = Document(key, file, svgText);
-        if (svg?.Picture is not { } picture) return null;
+        if (Document(key, file, svgText) is not { } picture) return null;
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return null;
 
@@ -54,25 +53,38 @@ public sealed class SvgRasterizer : IDisposable
     }
 
     /// <summary>The parsed picture (owned by this rasteriser), or null when unreadable.</summary>
-    public SKPicture? Picture(string key, string? file, string? svgText) => Document(key, file, svgText)?.Picture;
+    public SKPicture? Picture(string key, string? file, string? svgText) => Document(key, file, svgText);
 
     /// <summary>The document's own size in SVG units (its picture bounds), or zero when unreadable.</summary>
     public (float Width, float Height) Size(string key, string? file, string? svgText)
     {
-        var svg = Document(key, file, svgText);
-        if (svg?.Picture is not { } picture) return (0, 0);
+        if (Document(key, file, svgText) is not { } picture) return (0, 0);
         return (picture.CullRect.Width, picture.CullRect.Height);
     }
 
-    SKSvg? Document(string key, string? file, string? svgText)
+    SKPicture? Document(string key, string? file, string? svgText)
     {
         // Files are known by their path (the preloader finds them so); generated art by its key.
         var id = svgText is null && file is not null ? Path.GetFullPath(file) : key;
         if (_documents.TryGetValue(id, out var known)) return known.Value;
-        return _documents.GetOrAdd(id, _ => new Lazy<SKSvg?>(() => Parse(key, file, svgText, report: true))).Value;
+        return _documents.GetOrAdd(id, _ => new Lazy<SKPicture?>(() => Parse(key, file, svgText, report: true))).Value;
     }
 
-    SKSvg? Parse(string key, string? file, string? svgText, bool report)
+    /// <summary>
+    /// The document's picture on its own: the parsed document and its drawing model are let go at
+    /// once (for all the game's art they held some 25 MB that drawing never needs again).
+    /// </summary>
+    SKPicture? Parse(string key, string? file, string? svgText, bool report)
+    {
+        using var svg = ParseDocument(key, file, svgText, report);
+        if (svg?.Picture is not { } parsed) return null;
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(parsed.CullRect);
+        canvas.DrawPicture(parsed);
+        return recorder.EndRecording();
+    }
+
+    SKSvg? ParseDocument(string key, string? file, string? svgText, bool report)
     {
         SKSvg? svg = null;
         try
@@ -136,11 +148,11 @@ public sealed class SvgRasterizer : IDisposable
                 if (_stopPreload) return;
                 var full = Path.GetFullPath(file);
                 // Quiet here: a file the game really uses reports its problem when drawn.
-                var lazy = new Lazy<SKSvg?>(() => Parse(full, full, null, report: false));
+                var lazy = new Lazy<SKPicture?>(() => Parse(full, full, null, report: false));
                 if (_documents.TryAdd(full, lazy))
                 {
                     // A file that does not parse is left to the on-demand path, which says why.
-                    if (lazy.Value is null) _documents.TryRemove(new KeyValuePair<string, Lazy<SKSvg?>>(full, lazy));
+                    if (lazy.Value is null) _documents.TryRemove(new KeyValuePair<string, Lazy<SKPicture?>>(full, lazy));
                     PreloadedCount++;
                 }
             }

@@ -35,6 +35,13 @@ public sealed class TextureCache : IDisposable
     public long BudgetBytes { get; set; } = 768L * 1024 * 1024;
 
     public long TotalBytes { get; private set; }
+
+    /// <summary>The textures held now: art key, scale bucket, size in texels (tools).</summary>
+    public IEnumerable<(string Key, int Bucket, int Width, int Height)> Held()
+    {
+        foreach (var pair in _entries)
+            if (pair.Value.Texture.Id != 0) yield return (pair.Key.Key, pair.Key.Bucket, pair.Value.Texture.Width, pair.Value.Texture.Height);
+    }
     public int Count => _entries.Count;
     public int RasterCount { get; private set; }
 

@@ -10,6 +10,10 @@ public sealed class WindowSettings
     public string Title { get; init; } = "Museum Night";
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>The size came from the command line, so it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Where the window's place is remembered between runs; null remembers nothing.</summary>
+    public string? PlacementFile { get; init; }
 }
 
 /// <summary>The game's one window: opening (with a clear failure when there is no display), fullscreen, closing.</summary>
@@ -22,6 +26,11 @@ public static class DesktopWindow
     /// the process ends with exit code 1 right after.
     /// </summary>
     public static Action<string>? Unopenable { get; set; }
+
+    static void LogNativeOutput(string text)
+    {
+        if (text.Length > 0) Debug.Log($"The window's libraries said: {text}");
+    }
 
     static string CannotOpen(string reason) => $"could not open a window on this display ({reason}); run with --headless, or under xvfb-run";
 
@@ -36,17 +45,23 @@ public static class DesktopWindow
             return false;
         }
 
+        var remembered = settings.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
+        var size = WindowPlacement.Plan(remembered, settings, Array.Empty<MonitorArea>());
+
         // The display can still go away between that check and the window library's own start.
+        var stderr = StderrCapture.Begin();
         NativeLog.BeginWindowStart(reason =>
         {
+            LogNativeOutput(stderr.End());
             (Unopenable ?? Console.Error.WriteLine)(CannotOpen(reason));
             Environment.Exit(1);
         });
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(size.Width, size.Height, settings.Title);
         var said = NativeLog.EndStart();
+        LogNativeOutput(stderr.End());
         if (!Raylib.IsWindowReady())
         {
             error = CannotOpen(said.Length > 0 ? said : "the window library gave no reason");
@@ -55,7 +70,12 @@ public static class DesktopWindow
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
-        if (settings.Fullscreen) ToggleFullscreen();
+        // The place needs the monitors, which are known once the window library runs.
+        var plan = WindowPlacement.Plan(remembered, settings, Monitors());
+        if (plan.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
+        _windowed = null;
+        TrackPlacement();
+        if (plan.Fullscreen) ToggleFullscreen();
         return true;
     }
 
@@ -65,6 +85,38 @@ public static class DesktopWindow
         if (!IsOpen || width <= 0 || height <= 0 || rgba.Length != width * height * 4) return;
         fixed (byte* pixels = rgba)
             Raylib.SetWindowIcon(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    static WindowPlacement? _windowed;
+
+    /// <summary>Notes where the window is while it is an ordinary window (each frame; cheap).</summary>
+    public static void TrackPlacement()
+    {
+        if (!IsOpen || IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (_windowed is { } last && last.X == (int)p.X && last.Y == (int)p.Y && last.Width == w && last.Height == h) return;
+        _windowed = new WindowPlacement((int)p.X, (int)p.Y, w, h, false);
+    }
+
+    /// <summary>Remembers the window's last ordinary place and whether it is fullscreen now.</summary>
+    public static void SavePlacement(string file)
+    {
+        if (!IsOpen) return;
+        TrackPlacement();
+        if (_windowed is not { } last || last.Width < WindowPlacement.MinSide || last.Height < WindowPlacement.MinSide) return;
+        (last with { Fullscreen = IsFullscreen }).Save(file);
     }
 
     public static bool IsFullscreen => IsOpen && (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
@@ -109,10 +161,17 @@ internal static partial class XDisplay
         }
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            // Xlib writes a refusal's reason (say, "Authorization required...") to the terminal itself.
+            IntPtr display;
+            string said;
+            using (var stderr = StderrCapture.Begin())
+            {
+                display = XOpenDisplay(IntPtr.Zero);
+                said = stderr.End().ReplaceLineEndings(" ");
+            }
             if (display == IntPtr.Zero)
             {
-                why = $"cannot connect to the X display {name}";
+                why = said.Length > 0 ? $"cannot connect to the X display {name}: {said}" : $"cannot connect to the X display {name}";
                 return false;
             }
             var glx = HasGlx(display);

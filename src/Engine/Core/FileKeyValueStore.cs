@@ -18,7 +18,6 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     FileStream? _lock;
-    int _writes;
 
     public string FilePath { get; }
 
@@ -196,31 +195,24 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     void Write()
     {
         if (!Saves) return;
-        // A name of its own for every write, so no two writers ever share a temporary file.
-        var tmp = $"{FilePath}.{Environment.ProcessId}-{++_writes}.tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(FilePath, fs =>
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteString("format", FormatName);
-                    w.WriteNumber("version", 1);
-                    w.WriteStartObject("values");
-                    foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
-                        w.WriteNumber(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                w.WriteString("format", FormatName);
+                w.WriteNumber("version", 1);
+                w.WriteStartObject("values");
+                foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
+                    w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not save settings to '{FilePath}': {ex.Message}");
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

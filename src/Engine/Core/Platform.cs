@@ -42,6 +42,12 @@ public static class Application
     public static string persistentDataPath { get; set; } = DefaultDataPath() ?? "";
 
     public static bool isQuitting { get; private set; }
+
+    /// <summary>Whether the window has the keyboard (false while another window has it, or minimised).</summary>
+    public static bool isFocused => Runtime.TryModule<InputModule>()?.focused ?? true;
+
+    /// <summary>True in the frame in which the window lost the keyboard or was minimised.</summary>
+    public static bool lostFocusThisFrame => Runtime.TryModule<InputModule>() is { } m && m.focusLostFrame == Time.frameCount;
     public static event Action? quitting;
 
     public static SystemLanguage systemLanguage => LanguageOf(CultureInfo.CurrentUICulture);

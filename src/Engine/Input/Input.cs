@@ -60,6 +60,22 @@ public static class Input
     /// <summary>Device acceleration in g: (0, 0, -1) lying flat; x grows when tilted to the right.</summary>
     public static Vector3 acceleration => M.acceleration;
 
+    /// <summary>True while the tilt is the desktop's own (keys, mouse, pad, with the hand's wobble); false once a device reading came.</summary>
+    public static bool tiltFromDesktop => M.TiltIsDesktop;
+
+    /// <summary>The desktop's tilt, for tools and tests that want to see its parts.</summary>
+    public static DesktopTilt desktopTilt => M.DesktopTilt;
+
+    /// <summary>Where the gamepad's pointer is (screen pixels), and whether to draw it.</summary>
+    public static Vector2 gamepadPointer => M.pad.Pointer;
+    public static bool gamepadPointerShown => M.pad.PointerShown;
+
+    /// <summary>The picture drawn at the gamepad's pointer, its pivot at the tip; the game sets it.</summary>
+    public static Rendering.Sprite? gamepadPointerSprite { get; set; }
+
+    /// <summary>The pointer picture's height as a share of the screen's height.</summary>
+    public static float gamepadPointerHeight { get; set; } = 0.08f;
+
     /// <summary>Plays a script into the input from the next frame on.</summary>
     public static InputScriptPlayer Play(InputScript script) => M.Play(script);
 
@@ -110,11 +126,21 @@ public static class InputFeed
         Tilt(new Vector3(x, 0, -MathF.Sqrt(1 - x * x)));
     }
 
-    /// <summary>Lifts every finger, key and button (the window lost focus).</summary>
+    /// <summary>Lifts every finger, key and button.</summary>
     public static void ReleaseAll() => M.Enqueue(new FeedEvent(FeedKind.ReleaseAll, 0, default, false));
+
+    /// <summary>The window gained or lost the keyboard (losing it, or being minimised, lifts everything).</summary>
+    public static void Focus(bool focused) => M.Enqueue(new FeedEvent(FeedKind.Focus, focused ? 1 : 0, default, false));
+
+    /// <summary>Where a gamepad stick rests, each axis -1 to 1, y up; it stays so until the next call.</summary>
+    public static void GamepadStick(GamepadStick stick, Vector2 value) =>
+        M.FeedStick(stick, Vector2.Clamp(value, -Vector2.One, Vector2.One));
+
+    public static void GamepadButton(GamepadButton button, bool down) =>
+        M.Enqueue(new FeedEvent(down ? FeedKind.PadDown : FeedKind.PadUp, (int)button, default, false));
 }
 
-internal enum FeedKind { Down, Move, Up, Cancel, ButtonDown, ButtonUp, KeyDown, KeyUp, Tilt, ReleaseAll }
+internal enum FeedKind { Down, Move, Up, Cancel, ButtonDown, ButtonUp, KeyDown, KeyUp, Tilt, ReleaseAll, PadDown, PadUp, PadStick, Focus }
 
 internal readonly record struct FeedEvent(
     FeedKind Kind, int Id, Vector2 Position, bool HasPosition, KeyCode Key = KeyCode.None, Vector3 Tilt = default);

@@ -13,6 +13,8 @@ public sealed class InputModule : EngineModule
     public const float MultiTapTime = 0.3f;
     /// <summary>...and within this distance (pixels) of it.</summary>
     public const float MultiTapDistance = 20f;
+    /// <summary>A press held longer than this (seconds), or moved further than <see cref="MultiTapDistance"/>, was no tap: the next press starts counting again.</summary>
+    public const float MaxTapHold = 0.25f;
 
     private const int KeySlots = 512;
 
@@ -20,6 +22,7 @@ public sealed class InputModule : EngineModule
     {
         public int FingerId;
         public Vector2 Position, Previous, PressPosition;
+        public float PressTime;
         public TouchPhase Phase;
         public int TapCount;
         public bool Changed;   // began or ended this frame: further events wait for the next frame
@@ -58,9 +61,27 @@ public sealed class InputModule : EngineModule
     internal bool anyDown;
     internal Vector3 acceleration = new(0, 0, -1);
 
+    // Tilt comes from the keys, the mouse and the pad until a real reading arrives.
+    private DesktopTilt? _desktopTilt;
+    private bool _deviceTilt;
+    private float _lastGameTime;
+    internal readonly Gamepad pad = new();
+    // The sticks as last fed: the backend feeds them every frame, the queue only takes changes.
+    private readonly Vector2[] _fedSticks = new Vector2[2];
+    internal int focusLostFrame = -1;
+    internal bool focused = true;
+
     internal Touch[] TouchArray => _touchArray;
 
     internal void Enqueue(in FeedEvent e) => _queue.Add(e);
+
+    internal void FeedStick(GamepadStick stick, Vector2 value)
+    {
+        int i = (int)stick;
+        if (i < 0 || i >= _fedSticks.Length || _fedSticks[i] == value) return;
+        _fedSticks[i] = value;
+        _queue.Add(new FeedEvent(FeedKind.PadStick, i, default, false, KeyCode.None, new Vector3(value, 0)));
+    }
 
     internal InputScriptPlayer Play(InputScript script)
     {
@@ -108,6 +129,10 @@ public sealed class InputModule : EngineModule
         }
 
         _carried = _queue.Count;
+        // After the events, so a stick pushed this frame moves the pointer this frame.
+        if (pad.MovePointer(dt, Screen.width, Screen.height, mousePosition, mousePresent))
+            MovePointer(0, pad.Pointer);
+        UpdateDesktopTilt();
         PublishTouches(dt);
     }
 
@@ -117,6 +142,29 @@ public sealed class InputModule : EngineModule
         _queue.Clear();
         _carried = 0;
         _recorder = null;
+    }
+
+    /// <summary>The desktop's tilt, made when first needed and seeded like the rest of the run.</summary>
+    internal DesktopTilt DesktopTilt => _desktopTilt ??= new DesktopTilt(new HandWobble(Runtime.Current.Options.Seed ?? Environment.TickCount));
+
+    /// <summary>Whether the tilt is the desktop's (no device reading has come).</summary>
+    internal bool TiltIsDesktop => !_deviceTilt;
+
+    private void UpdateDesktopTilt()
+    {
+        if (_deviceTilt) return;
+        // Game time: a paused game keeps its tilt, so nothing lurches when it resumes.
+        float now = Time.time;
+        float gameDt = Math.Max(0f, now - _lastGameTime);
+        _lastGameTime = now;
+        var tilt = DesktopTilt;
+        float dir = pad.TiltDirection;
+        if (KeyHeld(KeyCode.LeftArrow) || KeyHeld(KeyCode.A)) dir -= 1f;
+        if (KeyHeld(KeyCode.RightArrow) || KeyHeld(KeyCode.D)) dir += 1f;
+        float? pointer = null;
+        if (_buttonHeld[1] && Screen.width > 0) pointer = mousePosition.X / Screen.width * 2f - 1f;
+        tilt.Update(gameDt, dir, pointer);
+        acceleration = tilt.Acceleration;
     }
 
     private void BeginFrame()
@@ -151,6 +199,12 @@ public sealed class InputModule : EngineModule
         FeedKind.Down or FeedKind.Move or FeedKind.Up or FeedKind.Cancel => e.Id,
         FeedKind.KeyDown or FeedKind.KeyUp => 1_000_000 + (int)e.Key,
         FeedKind.ButtonDown or FeedKind.ButtonUp => 2_000_000 + e.Id,
+        FeedKind.PadDown or FeedKind.PadUp => (GamepadButton)e.Id switch
+        {
+            GamepadButton.A => 0,
+            GamepadButton.B => 1_000_000 + (int)KeyCode.Escape,
+            _ => 3_000_000 + e.Id,
+        },
         _ => int.MinValue,
     };
 
@@ -161,21 +215,9 @@ public sealed class InputModule : EngineModule
         {
             case FeedKind.Down: return Press(e.Id, e.Position, now);
             case FeedKind.Move:
-            {
-                int i = Find(e.Id);
-                if (i >= 0)
-                {
-                    var t = _touches[i];
-                    t.Position = e.Position;
-                    _touches[i] = t;
-                }
-                if (e.Id == 0)
-                {
-                    mousePosition = e.Position;
-                    mousePresent = true;
-                }
+                MovePointer(e.Id, e.Position);
+                if (e.Id == 0) pad.MouseMoved(e.Position);
                 return true;
-            }
             case FeedKind.Up:
             case FeedKind.Cancel:
             {
@@ -194,12 +236,15 @@ public sealed class InputModule : EngineModule
                     _buttonHeld[0] = false;
                     _buttonUp[0] = true;
                 }
-                if (e.Kind == FeedKind.Up)
+                // Letting go after a hold or a drag (resuming a walk, say) is not the first half of a double tap.
+                bool tap = now - t.PressTime <= MaxTapHold + 1e-4f && Vector2.Distance(t.Position, t.PressPosition) <= MultiTapDistance;
+                if (e.Kind == FeedKind.Up && tap)
                 {
                     _lastTapEnd = now;
                     _lastTapPosition = t.Position;
                     _lastTapCount = t.TapCount;
                 }
+                else _lastTapEnd = float.NegativeInfinity;
                 return true;
             }
             case FeedKind.ButtonDown:
@@ -232,11 +277,75 @@ public sealed class InputModule : EngineModule
             }
             case FeedKind.Tilt:
                 acceleration = e.Tilt;
+                _deviceTilt = true;
                 return true;
             case FeedKind.ReleaseAll:
                 ReleaseAll();
                 return true;
+            case FeedKind.PadDown:
+            case FeedKind.PadUp:
+                return ApplyPad(e, now);
+            case FeedKind.PadStick:
+                pad.Sticks[e.Id] = new Vector2(e.Tilt.X, e.Tilt.Y);
+                return true;
+            case FeedKind.Focus:
+            {
+                bool on = e.Id != 0;
+                if (on == focused) return true;
+                focused = on;
+                if (!on)
+                {
+                    // A key let go in another window would otherwise stay held.
+                    ReleaseAll();
+                    focusLostFrame = Time.frameCount;
+                }
+                return true;
+            }
         }
+        return true;
+    }
+
+    private void MovePointer(int id, Vector2 position)
+    {
+        int i = Find(id);
+        if (i >= 0)
+        {
+            var t = _touches[i];
+            t.Position = position;
+            _touches[i] = t;
+        }
+        if (id == 0)
+        {
+            mousePosition = position;
+            mousePresent = true;
+        }
+    }
+
+    /// <summary>A pad button as what it stands for: A the finger at the pad's pointer, B the Esc key.</summary>
+    private bool ApplyPad(in FeedEvent e, float now)
+    {
+        int b = e.Id;
+        if (b < 0 || b >= Gamepad.Buttons) return true;
+        bool down = e.Kind == FeedKind.PadDown;
+        if (pad.Held[b] == down) return true;
+        pad.Place(Screen.width, Screen.height, mousePosition, mousePresent);
+        bool applied = (GamepadButton)b switch
+        {
+            GamepadButton.A => down
+                ? Press(0, pad.Pointer, now)
+                : Apply(new FeedEvent(FeedKind.Up, 0, pad.Pointer, true), now),
+            GamepadButton.B => Apply(new FeedEvent(down ? FeedKind.KeyDown : FeedKind.KeyUp, 0, default, false, KeyCode.Escape), now),
+            _ => true,
+        };
+        if (!applied) return false;
+        pad.Held[b] = down;
+        if (down && (GamepadButton)b == GamepadButton.A)
+        {
+            mousePosition = pad.Pointer;
+            mousePresent = true;
+            pad.PointerShown = true;
+        }
+        if (down) anyDown = true;
         return true;
     }
 
@@ -264,7 +373,7 @@ public sealed class InputModule : EngineModule
             taps = _lastTapCount + 1;
         _touches.Add(new TouchState
         {
-            FingerId = id, Position = position, Previous = position, PressPosition = position,
+            FingerId = id, Position = position, Previous = position, PressPosition = position, PressTime = now,
             Phase = TouchPhase.Began, TapCount = taps, Changed = true,
         });
         anyDown = true;
@@ -300,6 +409,7 @@ public sealed class InputModule : EngineModule
         _keysHeldCount = 0;
         for (int b = 1; b < _buttonHeld.Length; b++)
             if (_buttonHeld[b]) { _buttonHeld[b] = false; _buttonUp[b] = true; }
+        pad.ReleaseButtons();
     }
 
     private void PublishTouches(float dt)

@@ -170,8 +170,6 @@ public abstract class Collider2D : Behaviour
 
     internal static float Determinant(in Matrix3x2 m) => m.M11 * m.M22 - m.M12 * m.M21;
 
-    internal static bool TooSmall(float metres) => metres < nkast.Aether.Physics2D.Settings.LinearSlop * 2f;
-
     /// <summary>A convex polygon from body-local points (metres), ordered counter-clockwise; null when degenerate.</summary>
     internal static PolygonShape? ConvexPolygon(Vertices v)
     {

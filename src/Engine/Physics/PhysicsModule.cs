@@ -471,7 +471,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         c.shapeDirty = false;
         _shapeScratch.Clear();
         // An object scaled to nothing (growing into view, say) has no extent yet: nothing to simulate, and nothing wrong.
-        if (MathF.Abs(rel.M11 * rel.M22 - rel.M12 * rel.M21) < 1e-12f)
+        if (MathF.Abs(Collider2D.Determinant(rel)) < 1e-12f)
         {
             if (c.attachedRigidbodyCached is { } none) none.massDirty = true;
             return;

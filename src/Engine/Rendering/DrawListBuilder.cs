@@ -33,6 +33,24 @@ public static class DrawListBuilder
         }
 
         CanvasDrawing.Draw(list, module.Canvases, viewport);
+        DrawGamepadPointer(list, viewport);
+    }
+
+    /// <summary>The gamepad's pointer over everything, its tip at the pointer.</summary>
+    private static void DrawGamepadPointer(DrawList list, Rect viewport)
+    {
+        if (!Input.gamepadPointerShown || Input.gamepadPointerSprite is not { } sprite || sprite.height <= 0) return;
+        float k = Input.gamepadPointerHeight * viewport.height / sprite.height;
+        var at = Input.gamepadPointer;
+        // Screen points are bottom-left and y up; the list is in window pixels, top-left and y down.
+        float x = viewport.x + at.X, y = viewport.y + viewport.height - at.Y;
+        ref var c = ref DrawEmitter.Append(list.Commands);
+        c.Kind = DrawKind.Sprite;
+        c.Sprite = sprite;
+        c.Color = Color.white;
+        c.Transform = new System.Numerics.Matrix3x2(k, 0, 0, k,
+            x - sprite.pivot.X * sprite.width * k,
+            y - (1f - sprite.pivot.Y) * sprite.height * k);
     }
 
     private static void DrawCamera(DrawList list, RenderingModule module, Camera camera, Rect viewport)

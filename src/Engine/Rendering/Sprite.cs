@@ -92,6 +92,9 @@ public sealed class Sprite
         return sprite;
     }
 
+    /// <summary>Every path asked of <see cref="Load"/> since the cache was last cleared, found or not.</summary>
+    public static IReadOnlyCollection<string> RequestedPaths => Cache.Keys;
+
     /// <summary>Forgets loaded files (after the assets folder changes).</summary>
     public static void ClearCache() => Cache.Clear();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -107,13 +108,33 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected override void OnDisable()
     {
         EventSystem.current?.Remove(this);
+        ShowFocus(false);
         isPointerDown = isPointerInside = false;
         Restore();
+    }
+
+    /// <summary>How much a control grows while it has the keyboard focus, so the focus reads at a glance.</summary>
+    public const float FocusScale = 1.08f;
+    private Vector3 _unfocusedScale;
+    private bool _focusShown;
+
+    /// <summary>Shows or hides the keyboard focus on this control.</summary>
+    internal void ShowFocus(bool on)
+    {
+        if (on == _focusShown) return;
+        _focusShown = on;
+        if (on)
+        {
+            _unfocusedScale = transform.localScale;
+            transform.localScale = _unfocusedScale * FocusScale;
+        }
+        else transform.localScale = _unfocusedScale;
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left) return;
+        ShowFocus(false);
         if (IsInteractable()) EventSystem.SetSelectedGameObject(gameObject);
         isPointerDown = true;
         RefreshVisual();
@@ -201,7 +222,14 @@ public class Button : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left) return;
-        if (!isActiveAndEnabled || !IsInteractable()) return;
+        Press();
+    }
+
+    /// <summary>What a tap does, for the keyboard and the like; false when the button cannot be pressed now.</summary>
+    public bool Press()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
         onClick.Invoke();
+        return true;
     }
 }

@@ -29,6 +29,7 @@ public sealed class EventSystem : EngineModule
         if (es is null || ReferenceEquals(es._selected, go)) return;
         var old = es._selected;
         es._selected = go;
+        if (old is not null && old) old.GetComponent<Selectable>()?.ShowFocus(false);
         old?.GetComponent<Selectable>()?.RefreshVisual();
         go?.GetComponent<Selectable>()?.RefreshVisual();
     }
@@ -425,5 +426,136 @@ public sealed class EventSystem : EngineModule
     {
         _pointers.Clear();
         _selected = null;
+    }
+
+    // ------------------------------------------------------------------ what the pointer is over
+
+    private int _overFrame = -1;
+    private bool _overInteractive;
+
+    /// <summary>
+    /// Whether the pointer is over something that takes a tap or a drag (an interactable button, a
+    /// tappable or draggable object), or is holding one: where the desktop shows a hand.
+    /// </summary>
+    public bool IsPointerOverInteractive(int pointerId = 0)
+    {
+        if (pointerId == 0 && _overFrame == Time.frameCount) return _overInteractive;
+        var p = GetPointer(pointerId);
+        bool over = p is not null && (Holds(p.pointerDrag) && p.dragging || Holds(p.pointerPress) || TakesPointer(p.pointerEnter));
+        if (pointerId == 0)
+        {
+            _overFrame = Time.frameCount;
+            _overInteractive = over;
+        }
+        return over;
+    }
+
+    private static bool Holds(GameObject? go) => go is not null && go && Interactive(go);
+
+    /// <summary>Whether a tap or a drag on this object (or the first of its parents that handles one) does something.</summary>
+    public static bool TakesPointer(GameObject? go)
+    {
+        if (go is null || !go || !go.activeInHierarchy) return false;
+        return Interactive(GetEventHandler<IPointerClickHandler>(go))
+            || Interactive(GetEventHandler<IPointerDownHandler>(go))
+            || Interactive(GetEventHandler<IBeginDragHandler>(go))
+            || Interactive(GetEventHandler<IDragHandler>(go));
+    }
+
+    // A control switched off (a spent page dot, a locked stone) takes nothing.
+    private static bool Interactive(GameObject? handler)
+    {
+        if (handler is null) return false;
+        var s = handler.GetComponent<Selectable>();
+        return s is null || s.IsInteractable();
+    }
+
+    // ------------------------------------------------------------------ keyboard focus
+
+    private readonly List<(Selectable s, Vector2 at)> _focusable = new();
+    private static readonly Comparer<(Selectable s, Vector2 at)> ByX = Comparer<(Selectable s, Vector2 at)>.Create(static (a, b) => a.at.X.CompareTo(b.at.X));
+
+    /// <summary>
+    /// Moves the keyboard focus to the next (or previous) interactable button under
+    /// <paramref name="root"/>, in reading order (top row first, left to right), wrapping around.
+    /// </summary>
+    public static GameObject? MoveFocus(Transform root, bool backwards = false)
+    {
+        var es = current;
+        if (es is null || !root) return null;
+        es.EnsureLayout();
+        var list = es._focusable;
+        list.Clear();
+        foreach (var s in es._selectables)
+        {
+            if (s is not Button || !s.isActiveAndEnabled || !s.IsInteractable() || !IsUnder(s.transform, root)) continue;
+            list.Add((s, ScreenCentre(s)));
+        }
+        if (list.Count == 0) return null;
+        // Top to bottom, then rows left to right; buttons of one row rarely share an exact centre
+        // (a big one among small ones), so a row takes what lies a little below its first button.
+        list.Sort(static (a, b) => b.at.Y.CompareTo(a.at.Y));
+        float tolerance = Math.Max(8f, Screen.height * 0.04f);
+        for (int start = 0; start < list.Count;)
+        {
+            int end = start + 1;
+            while (end < list.Count && list[start].at.Y - list[end].at.Y <= tolerance) end++;
+            list.Sort(start, end - start, ByX);
+            start = end;
+        }
+        int at = -1;
+        var selected = currentSelectedGameObject;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].s.gameObject, selected)) at = i;
+        int next = at < 0 ? (backwards ? list.Count - 1 : 0) : (at + (backwards ? list.Count - 1 : 1)) % list.Count;
+        var target = list[next].s;
+        list.Clear();
+        Focus(target);
+        return target.gameObject;
+    }
+
+    /// <summary>Gives the keyboard focus to a control, shown by a slight enlargement.</summary>
+    public static void Focus(Selectable target)
+    {
+        SetSelectedGameObject(target.gameObject);
+        target.ShowFocus(true);
+    }
+
+    /// <summary>Presses the focused button, as a tap would; false when nothing is focused or it cannot be pressed.</summary>
+    public static bool SubmitFocused()
+    {
+        var go = currentSelectedGameObject;
+        if (go is null || !go.activeInHierarchy) return false;
+        return go.GetComponent<Button>() is { } b && b.Press();
+    }
+
+    /// <summary>The focused object when it lies under <paramref name="root"/>, else null.</summary>
+    public static GameObject? FocusedUnder(Transform root)
+    {
+        var go = currentSelectedGameObject;
+        return go is not null && go.activeInHierarchy && IsUnder(go.transform, root) ? go : null;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var x = t; x is not null; x = x.parent)
+            if (ReferenceEquals(x, root)) return true;
+        return false;
+    }
+
+    private static Vector2 ScreenCentre(Selectable s)
+    {
+        if (s.GetComponent<RectTransform>() is { } rt)
+        {
+            var c = rt.worldCenter;
+            return new Vector2(c.X, c.Y);
+        }
+        var p = s.transform.position;
+        if (Camera.main is { } cam)
+        {
+            var sp = cam.WorldToScreenPoint(p);
+            return new Vector2(sp.X, sp.Y);
+        }
+        return new Vector2(p.X, p.Y);
     }
 }

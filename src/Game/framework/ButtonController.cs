@@ -135,4 +135,13 @@ public class ButtonController : Behaviour, IPointerClickHandler, IPointerDownHan
     }
 
     void SetScale(float k) => transform.localScale = new Vector3(k, k, 1f);
+
+    /// <summary>Shades the button's picture by <paramref name="dim"/> (0 bright .. 1 black), as a dimmer over it would.</summary>
+    public void Dim(float dim)
+    {
+        var k = 1f - Math.Clamp(dim, 0f, 1f);
+        var shade = new Color(k, k, k, 1f);
+        if (spr is Graphic g && g) g.color = shade;
+        else if (spr is Engine.Rendering.SpriteRenderer r && r) r.color = shade;
+    }
 }

@@ -19,11 +19,16 @@ public static class Hud
     public const string PulseClip = "help_pulse";
     public const float ButtonSize = 150f;
 
-    // On the 2000 x 1125 safe area, centre origin, y up.
-    public static readonly Vector2 PausePosition = new(-900, 460);
-    public static readonly Vector2 HelpPosition = new(-740, 460);
-    public static readonly Vector2 RetryPosition = new(740, 460);
-    public static readonly Vector2 HomePosition = new(900, 460);
+    // Each button keeps to its top corner of the screen: pause and help at the left, retry and home at
+    // the right, their centres this far in (canvas units, y up). On a 16:9 screen that is (-900, 460),
+    // (-740, 460), (740, 460) and (900, 460) from the centre; wider screens keep them at the edges.
+    static readonly (string name, float anchorX, Vector2 offset)[] Corners =
+    [
+        ("pause", 0f, new Vector2(100f, -102.5f)),
+        ("help", 0f, new Vector2(260f, -102.5f)),
+        ("retry", 1f, new Vector2(-260f, -102.5f)),
+        ("home", 1f, new Vector2(-100f, -102.5f)),
+    ];
 
     /// <summary>
     /// Where a HUD button ("pause", "help", "retry", "home") sits: the share of the screen's width it is
@@ -31,15 +36,9 @@ public static class Hud
     /// </summary>
     public static (float AnchorX, Vector2 Offset) Placement(string button)
     {
-        var p = button switch
-        {
-            "pause" => PausePosition,
-            "help" => HelpPosition,
-            "retry" => RetryPosition,
-            "home" => HomePosition,
-            _ => throw new ArgumentException($"no HUD button '{button}'", nameof(button)),
-        };
-        return (0.5f, new Vector2(p.X, p.Y - SceneKit.ReferenceResolution.Y * 0.5f));
+        foreach (var c in Corners)
+            if (c.name == button) return (c.anchorX, c.offset);
+        throw new ArgumentException($"no HUD button '{button}'", nameof(button));
     }
 
     /// <summary>
@@ -57,10 +56,10 @@ public static class Hud
         panels.AddComponent<RectTransform>().Stretch();
         hud.PanelsParent = panels.transform;
 
-        hud.pause = Button(root.transform, "Pause", PausePosition, "pause", "pause_resume");
-        hud.help = Button(root.transform, "Help", HelpPosition, "help", "help_close");
-        hud.retry = Button(root.transform, "Retry", RetryPosition, "retry");
-        hud.home = Button(root.transform, "Home", HomePosition, "home");
+        hud.pause = Button(root.transform, "Pause", "pause", "pause", "pause_resume");
+        hud.help = Button(root.transform, "Help", "help", "help", "help_close");
+        hud.retry = Button(root.transform, "Retry", "retry", "retry");
+        hud.home = Button(root.transform, "Home", "home", "home");
         AddPulse(hud.help.gameObject);
 
         hud.pause_panel = new LevelButtonsControl.Resourse(HudPanels.PausePath);
@@ -80,9 +79,13 @@ public static class Hud
     public static Sprite_OnColorChange Look(string glyph) =>
         new(Sprite.Load($"ui/buttons/btn_{glyph}_dark.svg"), Sprite.Load($"ui/buttons/btn_{glyph}_light.svg"));
 
-    static ButtonController Button(Transform parent, string name, Vector2 position, params string[] glyphs)
+    static ButtonController Button(Transform parent, string name, string placement, params string[] glyphs)
     {
-        var image = SceneKit.CreateImage(parent, name, position, new Vector2(ButtonSize, ButtonSize), Color.white);
+        var (anchorX, offset) = Placement(placement);
+        var image = SceneKit.CreateImage(parent, name, offset, new Vector2(ButtonSize, ButtonSize), Color.white);
+        var rect = image.rectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(anchorX, 1f);
+        rect.anchoredPosition = offset;
         var button = image.gameObject.AddComponent<ButtonController>();
         button.spr = image;
         var looks = new Sprite_OnColorChange[glyphs.Length];

@@ -1,5 +1,6 @@
 using Components.Sound;
 using Levels.Interfaces;
+using Engine.UI;
 using Levels.Panels;
 
 namespace Levels.Buttons;
@@ -145,8 +146,23 @@ public sealed class LevelButtonsControl : Behaviour
         }
         list[num].Show(out success, PanelsParent);
         if (success && says is { } text && list[num].panel!.GetComponent<ResultCard>() is { } card) card.Say(text);
+        if (success) DimUnder(list[num].panel!);
         // Scripted runs (the screenshot tour) check by this line that a script still reaches its result.
         if (success) Debug.Log($"Result panel shown: {(res ? nameof(WinPanel) : nameof(LosePanel))}[{num}]");
+    }
+
+    /// <summary>
+    /// The buttons stand above the panels, so a result card's dimmer would leave them bright over a
+    /// dimmed level: they take the dimmer's shade instead, and the card alone stands out.
+    /// </summary>
+    void DimUnder(GameObject panel)
+    {
+        if (panel.GetComponent<Image>() is not { } dimmer) return;
+        var dim = dimmer.color.a;
+        if (pause) pause!.Dim(dim);
+        if (help) help!.Dim(dim);
+        if (retry) retry!.Dim(dim);
+        if (home) home!.Dim(dim);
     }
 
     public void ChangeButtonActivity(ButtonController? btn, bool b_act)
@@ -157,7 +173,12 @@ public sealed class LevelButtonsControl : Behaviour
     protected override void Update()
     {
         // Behind an interstitial the game stays frozen; Esc there is the card's.
-        if (!escapeToggles || Ads.InterstitialHold.Active || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!escapeToggles || Ads.InterstitialHold.Active) return;
+        // Enter presses the open panel's own button (resume, close the help), as Esc does.
+        bool enter = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            && !Input.GetKey(KeyCode.LeftAlt) && !Input.GetKey(KeyCode.RightAlt)
+            && (pause_panel.isShown || help_panel.isShown);
+        if (!enter && !Input.GetKeyDown(KeyCode.Escape)) return;
         // The help panel closes from its own button, which is the only one left while it is open.
         if (help_panel.isShown && help && help!.gameObject.activeInHierarchy) help!.Click();
         else if (pause && pause!.gameObject.activeInHierarchy) pause!.Click();

@@ -128,7 +128,16 @@ public abstract class LevelManagerBase<TSelf> : Behaviour, ILevel, IColorChange,
     {
         // A key that goes down in a frame without a physics step is kept for the next step.
         if (HasIdleHint && Input.anyKeyDown && _stepFrame != Time.frameCount) _inputPending = true;
+        if (Application.lostFocusThisFrame) PauseOnFocusLoss();
         OnUpdate();
+    }
+
+    /// <summary>The window lost the keyboard or was minimised: a running level pauses as if its pause button were pressed.</summary>
+    void PauseOnFocusLoss()
+    {
+        if (Time.timeScale == 0f || isLeaving || !buttonsController) return;
+        var pause = buttonsController!.pause;
+        if (pause && pause!.gameObject.activeInHierarchy) PauseClicked();
     }
 
     protected virtual void OnUpdate() { }

@@ -57,6 +57,36 @@ public sealed class GDPRController : Behaviour
         accept_2?.onClick.AddListener(Close);
     }
 
+    bool _closing;
+
+    // Esc leaves the question unanswered (nothing is recorded); on the closing page it closes as its button does.
+    // Enter has no default on the question: the answer must be chosen.
+    protected override void Update()
+    {
+        if (_closing) return;
+        var page = selected_panel >= 0 && selected_panel < panels.Length ? panels[selected_panel] : null;
+        if (MenuKeys.Back())
+        {
+            if (selected_panel == 0) Dismiss();
+            else Close();
+        }
+        else if (page) MenuKeys.Navigate(page!.transform, selected_panel == 0 ? null : accept_2);
+    }
+
+    void Dismiss()
+    {
+        _closing = true;
+        static void Gone() => MainMenuButtonsController.Instance?.ClosePanel((int)MainMenuPanelsController.PanelType.GDPR, null, true);
+        var fade = Shade(1);
+        if (fade is null)
+        {
+            Gone();
+            return;
+        }
+        fade.enabled = true;
+        fade.Shade(1, Gone);
+    }
+
     void Decline()
     {
         Settings.player.gdpr.personalized = false;
@@ -66,6 +96,7 @@ public sealed class GDPRController : Behaviour
 
     void Close()
     {
+        _closing = true;
         var fade = Shade(1);
         if (fade is null)
         {

@@ -11,8 +11,11 @@ public sealed class InfoContoller : Behaviour
     public Text? Body;
     public SmoothShading? shadeController;
 
+    bool _closing;
+
     protected override void OnEnable()
     {
+        _closing = false;
         var sound = SoundManager_Base.Instance;
         if (sound is null) return;
         sound.Stop("fly");
@@ -34,8 +37,17 @@ public sealed class InfoContoller : Behaviour
         SoundManager_Base.Instance?.Play("button_press");
     }
 
+    protected override void Update()
+    {
+        if (_closing) return;
+        if (MenuKeys.Back()) Back();
+        else MenuKeys.Navigate(transform, Return);
+    }
+
     void Back()
     {
+        if (_closing) return;
+        _closing = true;
         void Close() => MainMenuButtonsController.Instance?.ClosePanel((int)MainMenuPanelsController.PanelType.Info);
         if (shadeController) shadeController!.Shade(1, Close);
         else Close();

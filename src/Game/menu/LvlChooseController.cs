@@ -49,8 +49,11 @@ public sealed class LvlChooseController : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    bool _closing;
+
     protected override void OnEnable()
     {
+        _closing = false;
         var sound = Sound;
         if (sound is null) return;
         sound.Stop("fly");
@@ -99,8 +102,27 @@ public sealed class LvlChooseController : Behaviour
 
     SkeletonAnimation? Anim(int i) => adds_anims is not null && i < adds_anims.Length && adds_anims[i] ? adds_anims[i] : null;
 
+    protected override void Update()
+    {
+        if (_closing || MainMenuButtonsController.Instance is not { } buttons) return;
+        if (MenuKeys.Back()) Close();
+        else if (MenuKeys.Pressed(KeyCode.LeftArrow)) buttons.ScrollTabletPanel(-1);
+        else if (MenuKeys.Pressed(KeyCode.RightArrow)) buttons.ScrollTabletPanel(1);
+        else MenuKeys.Navigate(transform, LastLevelIcon());
+    }
+
+    /// <summary>The open icon of the level that continue would start, when it is on the page shown.</summary>
+    Button? LastLevelIcon()
+    {
+        int i = Settings.player.lastLevel - 1;
+        var icon = i >= 0 && i < opened.Length ? opened[i] : null;
+        return icon && icon!.gameObject.activeInHierarchy ? icon : null;
+    }
+
     void Close()
     {
+        if (_closing) return;
+        _closing = true;
         void Closed() => MainMenuButtonsController.Instance?.ClosePanel((int)MainMenuPanelsController.PanelType.LvlChoose);
         if (shadeController) shadeController!.Shade(1, Closed);
         else Closed();

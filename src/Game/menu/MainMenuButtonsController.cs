@@ -25,6 +25,10 @@ public sealed class MainMenuButtonsController : Behaviour
     /// <summary>The level selection's close control; that panel adopts it when it first runs.</summary>
     public Button? lvlChoose_close;
     public SmoothShading? shadeController;
+    /// <summary>What Enter presses on the main menu when no button has the focus: continue.</summary>
+    public Button? defaultButton;
+    /// <summary>The clear-progress question, which takes the keys while it is up.</summary>
+    public ClearProgressDialog? clearDialog;
 
     public static MainMenuButtonsController? Instance { get; private set; }
 
@@ -39,6 +43,16 @@ public sealed class MainMenuButtonsController : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    // The open panels and dialogs read their own keys; this is the menu itself.
+    protected override void Update()
+    {
+        if (_leaving) return;
+        var menu = MainMenuPanelsController.Instance?.MainMenuObject;
+        if (menu is null || !menu.activeInHierarchy) return;
+        if (clearDialog && clearDialog!.dialog is { } d && d.activeInHierarchy) return;
+        MenuKeys.Navigate(menu.transform, defaultButton);
     }
 
     public void SetSoundActive(bool active)

@@ -107,6 +107,7 @@ public static class MainMenuScene
             SoundManager_Base.Instance?.Play("button_press");
             MainMenuButtonsController.Instance?.Continue();
         }, 48);
+        buttons.defaultButton = cont.transform.Find("Button")?.GetComponent<Button>();
         foreach (var name in new[] { "Label", "LabelShadow" })
         {
             var next = cont.transform.Find(name)!.gameObject;
@@ -128,6 +129,7 @@ public static class MainMenuScene
         Round(ui, "Clear", "btn_clear_progress.svg", 860, 440, "menu_clear", 320, () => confirm?.Ask(), 34);
         // Last, so that it covers the whole menu.
         confirm = ClearDialog(ui);
+        buttons.clearDialog = confirm;
 
         return new Hall(new GameObject?[] { soundOn, soundOff });
     }
@@ -164,6 +166,7 @@ public static class MainMenuScene
         var yes = MenuKit.PictureButton(c, "Yes", MenuKit.Art + "btn_danger.svg", new Vector2(-240, -150), onClick: behaviour.Yes);
         MenuKit.Label(yes.transform, "Label", "menu_yes", FontType.Geuerrilla, 50, Paper, new Vector2(0, 8), new Vector2(380, 100));
         var no = MenuKit.PictureButton(c, "No", MenuKit.Art + "btn_paper_small.svg", new Vector2(240, -150), onClick: behaviour.No);
+        behaviour.no = no;
         MenuKit.Label(no.transform, "Label", "menu_no", FontType.Geuerrilla, 50, Ink, new Vector2(0, 8), new Vector2(380, 100));
         dialog.gameObject.SetActive(false);
         return behaviour;
@@ -172,7 +175,7 @@ public static class MainMenuScene
     static MainMenu_Fly BuildFly(Transform panel)
     {
         var go = new GameObject("Fly", panel);
-        go.transform.localPosition = new Vector3(-1350, 260, 0);
+        go.transform.localPosition = new Vector3(-MenuClips.FlyOffX, MenuClips.FlyOffY, 0);
         // A little larger than life, so it reads (and can be hit) across the hall.
         go.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var body = new GameObject("Body", go.transform);

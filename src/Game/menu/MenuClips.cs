@@ -5,17 +5,19 @@ namespace MainMenu;
 /// <summary>The clips of the menu's scene and panels.</summary>
 public static class MenuClips
 {
-    public const float FlightSeconds = 7f;
+    public const float FlightSeconds = 7.8f;
+    /// <summary>Where the fly waits between flights: beyond the edge of the widest screen we fill.</summary>
+    public const float FlyOffX = 1800f, FlyOffY = 260f;
     public const float ShadowRunSeconds = 2.4f;
     /// <summary>The shadow's feet, on the skirting just above the floor line.</summary>
     public const float ShadowFeetY = -365f;
 
     /// <summary>The fly's wandering flight across the hall, from beyond the left edge to beyond the right.</summary>
     public static AnimationClip Flight() => new AnimationClip("MM_fly")
-        .Position("", (0f, -1350f, 260f), (0.9f, -900f, 380f, Ease.InOut), (1.7f, -560f, 180f, Ease.InOut), (2.5f, -240f, 330f, Ease.InOut),
-            (3.1f, -80f, 450f, Ease.InOut), (3.8f, 260f, 300f, Ease.InOut), (4.6f, 520f, 420f, Ease.InOut), (5.4f, 760f, 200f, Ease.InOut),
-            (6.2f, 1000f, 330f, Ease.InOut), (FlightSeconds, 1350f, 260f, Ease.In))
-        .Rotation("", (0f, 8f), (0.9f, -6f), (1.7f, 10f), (2.5f, -8f), (3.1f, 4f), (3.8f, -10f), (4.6f, 6f), (5.4f, -6f), (6.2f, 8f), (FlightSeconds, 0f))
+        .Position("", (0f, -FlyOffX, FlyOffY), (1.3f, -900f, 380f, Ease.InOut), (2.1f, -560f, 180f, Ease.InOut), (2.9f, -240f, 330f, Ease.InOut),
+            (3.5f, -80f, 450f, Ease.InOut), (4.2f, 260f, 300f, Ease.InOut), (5f, 520f, 420f, Ease.InOut), (5.8f, 760f, 200f, Ease.InOut),
+            (6.6f, 1000f, 330f, Ease.InOut), (FlightSeconds, FlyOffX, FlyOffY, Ease.In))
+        .Rotation("", (0f, 8f), (1.3f, -6f), (2.1f, 10f), (2.9f, -8f), (3.5f, 4f), (4.2f, -10f), (5f, 6f), (5.8f, -6f), (6.6f, 8f), (FlightSeconds, 0f))
         // A fresh fly each time: the swat's fall undone.
         .Position("Body", (0f, 0f, 0f)).Rotation("Body", (0f, 0f)).Alpha("Body", (0f, 1f)).Alpha("Body/Wings/Back", (0f, 1f)).Alpha("Body/Wings/Front", (0f, 1f))
         .Event(0f, "PlayAction", "fly_playsound")

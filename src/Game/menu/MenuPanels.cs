@@ -91,6 +91,8 @@ public static class MenuPanels
 
         var screen = SceneKit.CreateRect(face.transform, "Screen", Vector2.Zero, new Vector2(1640, 880));
         MenuKit.Label(screen.transform, "Title", "levels_title", FontType.Geuerrilla, 46, Paper, new Vector2(0, 396), new Vector2(900, 80));
+        // The security app's status icons at the left end of the header, as on the guard's tablet in level 2.
+        MenuKit.Picture(screen.transform, "Status", "ui/tablet/status_left.svg", StatusAt);
         MenuKit.Picture(screen.transform, "Battery", Tab + "battery_body.svg", new Vector2(700, 400));
         var charge = MenuKit.Picture(screen.transform, "Charge", Tab + "battery_fill.svg", new Vector2(691, 400));
         charge.color = SceneKit.Success;
@@ -143,6 +145,9 @@ public static class MenuPanels
 
         var eggButton = MenuKit.HitArea(face.transform, "EggControl", eggAt, new Vector2(170, 170), c.SelectEggLevel);
         var secretButton = MenuKit.HitArea(face.transform, "SecretControl", starAt, new Vector2(140, 140), c.SelectSecret);
+        // Their names on the bezel beside them, lit while the pointer is over them.
+        BezelName(face.transform, eggButton, egg.transform, "EggName", "levels_egg", eggAt + new Vector2(100, 0), TextAlign.MiddleLeft);
+        BezelName(face.transform, secretButton, sticker.transform, "SecretName", "levels_secret", starAt - new Vector2(85, 0), TextAlign.MiddleRight);
 
         c.panels = pageObjects;
         c.selectpanel_ind = dots;
@@ -161,6 +166,21 @@ public static class MenuPanels
         };
         c.shadeController = FadeOnSceneShader(root, showOnEnable: true);
         return root;
+    }
+
+    /// <summary>The status icons' centre on the tablet's screen: 40 units in from its left edge, on the header's middle line.</summary>
+    static readonly Vector2 StatusAt = new(-820 + 40 + 150, 396);
+
+    // The name sits on the bezel's band next to the control, starting at (or ending at) the given point.
+    static void BezelName(Transform face, Button control, Transform picture, string name, string id, Vector2 at, TextAlign align)
+    {
+        var size = new Vector2(320, 60);
+        var centre = at + new Vector2(align == TextAlign.MiddleLeft ? size.X / 2 : -size.X / 2, 0);
+        var label = MenuKit.Label(face, name, id, FontType.Neucha, 36, Paper.WithAlpha(0.85f), centre, size, align);
+        var hover = control.gameObject.AddComponent<HoverHighlight>();
+        hover.button = control;
+        hover.picture = picture;
+        hover.label = label;
     }
 
     // ------------------------------------------------------------------ the consent dialog

@@ -23,11 +23,20 @@ public static class GameBoot
     public static AsyncOperation Start(string? scenePath = null)
     {
         GameContent.RegisterAll();
+        return Launch(scenePath);
+    }
+
+    /// <summary>
+    /// <see cref="Start"/> once the content is registered: another scene than the first still gets
+    /// what the first scene makes (the start-up object and the persistent managers).
+    /// </summary>
+    public static AsyncOperation Launch(string? scenePath)
+    {
         if (string.IsNullOrEmpty(scenePath) || scenePath == FirstScenePath)
             return SceneManager.LoadSceneAsync(FirstScenePath);
         if (!SceneRegistry.Has(scenePath))
             throw new GameStartException($"There is no scene '{scenePath}'. Scenes: {string.Join(", ", SceneRegistry.Paths.Order(StringComparer.Ordinal))}");
-        GameContent.Boot(scenePath);
+        CreateBootObjects(scenePath);
         Debug.Log($"Starting on scene {scenePath}");
         return SceneManager.LoadSceneAsync(scenePath);
     }

@@ -3,10 +3,11 @@ namespace Game.Tests.Support;
 /// <summary>A fresh engine and fresh game statics for one test, with the game's content registered.</summary>
 public static class GameHost
 {
-    public static HeadlessHost Create(IKeyValueStore? store = null, int width = 1920, int height = 1080, bool strict = true, bool register = true)
+    public static HeadlessHost Create(IKeyValueStore? store = null, int width = 1920, int height = 1080, bool strict = true, bool register = true,
+        int seed = 12345)
     {
         global::Game.GameContent.ResetStatics();
-        var host = new HeadlessHost(width, height, strict: strict, store: store);
+        var host = new HeadlessHost(width, height, strict: strict, store: store, seed: seed);
         if (register) global::Game.GameContent.RegisterAll();
         return host;
     }

@@ -296,6 +296,48 @@ public class HudTests
         Assert.True(s.Hud.LosePanel[0].isShown);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)] // wider than 16:9: the corners move out with the screen's edges
+    [InlineData(1600, 900)]
+    public void The_buttons_keep_to_the_top_corners_of_the_screen_at_any_width(int width, int height)
+    {
+        using var scope = Host(width: width, height: height);
+        var s = Open(scope.Host);
+        float unit = height / 1125f;
+        Vector2 Centre(ButtonController? b) => scope.Host.ScreenPointOf(b!.gameObject);
+        float top = height - 102.5f * unit;
+        var expected = new[] { (s.Hud.pause, 100f * unit), (s.Hud.help, 260f * unit), (s.Hud.retry, width - 260f * unit), (s.Hud.home, width - 100f * unit) };
+        foreach (var (button, x) in expected)
+            Assert.True(Vector2.Distance(new Vector2(x, top), Centre(button)) < 1f, $"{button!.name} at {Centre(button)}, not ({x}, {top})");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_result_card_dims_the_buttons_with_the_level_while_pause_and_help_keep_their_button_bright(bool win)
+    {
+        using var scope = Host();
+        var s = Open(scope.Host);
+        static Color Tint(ButtonController? b) => ((Image)b!.spr!).color;
+        var buttons = new[] { s.Hud.pause, s.Hud.help, s.Hud.retry, s.Hud.home };
+
+        // The pause and help panels leave their own button to close them, bright.
+        scope.Host.TapButton(s.Hud.pause);
+        Assert.Equal(Color.white, Tint(s.Hud.pause));
+        scope.Host.TapButton(s.Hud.pause);
+        scope.Host.TapButton(s.Hud.help);
+        Assert.Equal(Color.white, Tint(s.Hud.help));
+        scope.Host.TapButton(s.Hud.help);
+
+        s.Hud.ShowLevelResult(win, out bool success);
+        Assert.True(success);
+        var panel = (win ? s.Hud.WinPanel : s.Hud.LosePanel)[0].panel!;
+        float k = 1f - panel.GetComponent<Image>()!.color.a;
+        Assert.InRange(k, 0.3f, 0.8f);
+        Assert.All(buttons, b => Assert.Equal(new Color(k, k, k, 1f), Tint(b)));
+    }
+
     [Fact]
     public void Help_controller_takes_an_action_only_into_an_empty_list_unless_forced()
     {

@@ -68,9 +68,9 @@ static class LevelFixture
     const float SmoothShadingTime = Other.Shade.SmoothShading.const_t_Shade + 0.05f;
     public static readonly string[] HelpTexts = { "help_lvl1_0", "help_lvl2_0", "help_showcase_0" };
 
-    public static HostScope Host(bool strict = true, int lastLevel = 3)
+    public static HostScope Host(bool strict = true, int lastLevel = 3, int width = 1920, int height = 1080)
     {
-        var scope = new HostScope(GameHost.Create(strict: strict));
+        var scope = new HostScope(GameHost.Create(strict: strict, width: width, height: height));
         Settings.Load();
         Settings.player.lastLevel = lastLevel;
         return scope;

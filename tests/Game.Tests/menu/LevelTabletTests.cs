@@ -220,4 +220,48 @@ public class LevelTabletTests
         }
         Assert.Equal(MenuRig.MenuPath, rig.Scene);
     }
+
+    [Fact]
+    public void The_egg_and_the_star_carry_their_names_and_light_up_under_the_pointer_only_while_they_can_be_pressed()
+    {
+        using var rig = new MenuRig();
+        rig.OpenLevels();
+        var c = rig.Levels;
+        var eggName = MenuRig.Obj(MenuRig.Tablet + "/EggName").GetComponent<Text>()!;
+        var starName = MenuRig.Obj(MenuRig.Tablet + "/SecretName").GetComponent<Text>()!;
+        Assert.Equal("Egg level", eggName.text);
+        Assert.Equal("Secret", starName.text);
+        var egg = c.adds_anims[0]!.transform;
+        var star = c.adds_anims[1]!.transform;
+        var unlit = starName.color;
+        var away = rig.Host.ScreenPointOf(MenuRig.Obj(MenuRig.TabletScreen + "/Title"));
+
+        void Hover(string control)
+        {
+            InputFeed.MouseMove(rig.Host.ScreenPointOf(MenuRig.Obj(MenuRig.Tablet + "/" + control)));
+            rig.Host.Step();
+        }
+
+        Hover("EggControl");
+        Assert.Equal(HoverHighlight.Grow, egg.localScale.X, 3);
+        Assert.Equal(SceneKit.Gold, eggName.color);
+        Assert.Equal(1f, star.localScale.X, 3);
+        Hover("SecretControl");
+        Assert.Equal(1f, egg.localScale.X, 3);
+        Assert.NotEqual(SceneKit.Gold, eggName.color);
+        Assert.Equal(HoverHighlight.Grow, star.localScale.X, 3);
+
+        // Pressed, the star opens the secret screen and both controls lock: the light goes out under the pointer.
+        rig.Tap(MenuRig.Tablet + "/SecretControl");
+        Assert.True(rig.Host.RunUntil(() => c.Screens[1]!.activeSelf, 3f));
+        rig.Host.Step();
+        Assert.Equal(1f, star.localScale.X, 3);
+        Assert.Equal(unlit, starName.color);
+        Hover("EggControl");
+        Assert.Equal(1f, egg.localScale.X, 3);
+
+        InputFeed.MouseMove(away);
+        rig.Host.Step();
+        Assert.Equal(1f, egg.localScale.X, 3);
+    }
 }

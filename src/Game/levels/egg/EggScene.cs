@@ -106,9 +106,10 @@ public static class EggScene
             var control = image.gameObject.AddComponent<EggControl>();
             control.security = manager.security;
             control.position = (int)c.type;
-            var key = SceneKit.CreateImage(image.transform, "Key", new Vector2(c.at.X < 0 ? -82 : 82, 70), new Vector2(64, 64), SceneKit.Ink.WithAlpha(0.85f));
+            // Its key, as a keycap beside the button on the outer side, clear of the disc.
+            var key = SceneKit.CreateImage(image.transform, "Key", new Vector2(c.at.X < 0 ? -150 : 150, 0), new Vector2(76, 80), Color.white, Load("key_cap"));
             key.raycastTarget = false;
-            SceneKit.CreatePlainText(key.transform, "Letter", c.key, 40, SceneKit.Gold, Vector2.Zero, new Vector2(64, 64),
+            SceneKit.CreatePlainText(key.transform, "Letter", c.key, 38, SceneKit.Ink, new Vector2(0, 4), new Vector2(52, 52),
                 font: LanguageManager.FontFor(FontType.Arial));
         }
         manager.deactivates = new[] { controls.gameObject };
@@ -194,7 +195,6 @@ public static class EggScene
         var sa = body.GetComponent<SkeletonAnimation>()!;
         sa.Skin = "empty_hands";
         sa.sortingLayerName = "Characters";
-        sa.color = Color.FromHex("#E2E5F4");
         guard.skeleton = sa;
 
         var high = Load("basket_top");
@@ -247,16 +247,18 @@ public static class EggScene
 
         Hanging(go.transform, "TL", -480f, false);
         Hanging(go.transform, "TR", 480f, true);
-        Sidling(go.transform, "BL", -1330f, false);
-        Sidling(go.transform, "BR", 1330f, true);
+        Sidling(go.transform, "BL", -SidleHidden, false);
+        Sidling(go.transform, "BR", SidleHidden, true);
 
         anim.clip = Drop("Egg_TL", "TL", -480f);
         anim.AddClip(Drop("Egg_TR", "TR", 480f));
-        anim.AddClip(Slide("Egg_BL", "BL", -1330f, -900f));
-        anim.AddClip(Slide("Egg_BR", "BR", 1330f, 900f));
+        anim.AddClip(Slide("Egg_BL", "BL", -SidleHidden, -900f));
+        anim.AddClip(Slide("Egg_BR", "BR", SidleHidden, 900f));
         return anim;
     }
 
+    // Beyond the side edges of a 21:9 screen (1333 units from the middle) with the thief's width to spare.
+    const float SidleHidden = 1520f;
     const float HangHidden = 920f;
     const float HangShown = 670f;
 
@@ -295,10 +297,11 @@ public static class EggScene
         var card = SceneKit.CreateImage(root, "Fail", new Vector2(0, -320), new Vector2(1000, 560), Color.white, Load("game_over"));
         card.transform.localScale = new Vector3(0.78f, 0.78f, 1f);
         card.raycastTarget = false;
-        SceneKit.CreateText(card.transform, "Title", "egg_game_over", FontType.Geuerrilla, 96, SceneKit.Danger,
-            new Vector2(0, 150), new Vector2(860, 130));
+        // The title keeps clear of the card's red inner border (file y 64).
+        SceneKit.CreateText(card.transform, "Title", "egg_game_over", FontType.Geuerrilla, 80, SceneKit.Danger,
+            new Vector2(0, 132), new Vector2(820, 110));
         SceneKit.CreateText(card.transform, "Hint", "egg_game_over_hint", FontType.Neucha, 44, SceneKit.Ink,
-            new Vector2(0, 60), new Vector2(860, 70));
+            new Vector2(0, 56), new Vector2(820, 64));
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

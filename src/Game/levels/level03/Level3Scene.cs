@@ -63,8 +63,7 @@ public static class Level3Scene
         var advice = level.AddComponent<WalkThroughAdvice>();
         var manager = level.AddComponent<Level3Manager>();
 
-        var bg = SceneKit.CreateSprite(level.transform, "Background", Art + "bg_room_dark.svg", Vector3.Zero, BackOrder);
-        level.AddComponent<WindowFix>().Background = bg.transform;
+        SceneKit.CreateSprite(level.transform, "Background", Art + "bg_room_dark.svg", Vector3.Zero, BackOrder);
 
         // The switch by the door.
         var sw = SceneKit.CreateSprite(level.transform, "Switcher", RoomArt + "switch_off_dark.svg", SwitchAt, SwitchOrder);

@@ -32,7 +32,8 @@ public static class Level6Scene
     public const float ThiefScale = 0.8f;
     public const float BigScale = 0.92f, SmallScale = 0.94f;
     public const int ThiefOrder = 0, SheetOrder = 10, ThiefOutOrder = 20;
-    public static readonly Vector3 DoorAt = new(520f, FloorY, 0f);
+    // Far enough left that the door stays whole on screen when the corridor slides 536 right for the failure view.
+    public static readonly Vector3 DoorAt = new(280f, FloorY, 0f);
     public const float RunFrom = -1150f;
 
     /// <summary>The sheets left to right: big ones hide a thief, small ones cannot.</summary>

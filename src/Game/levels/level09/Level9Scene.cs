@@ -29,15 +29,18 @@ public static class Level9Scene
     public const float CountdownSeconds = 20f;
     /// <summary>The row the tiles slide into when the word is read, left to right.</summary>
     public static readonly float[] SlotX = { -375f, -225f, -75f, 75f, 225f, 375f };
-    /// <summary>Where each tile of the word hangs on the board, and its tilt: a jumble that falls as "SUMMEU".</summary>
+    /// <summary>
+    /// Where each tile of the word hangs on the board, and its tilt: a jumble that falls as "SUMMEU".
+    /// All of them above the window's sill, so none lies in the moonbeam before the light.
+    /// </summary>
     public static readonly (float x, float y, float angle)[] BoardAt =
     {
-        (90f, 205f, -8f),   // M
-        (-210f, 205f, 6f),  // U
-        (-310f, 45f, -5f),  // S
-        (210f, 45f, 9f),    // E
-        (330f, 205f, -4f),  // U
-        (-30f, 45f, 7f),    // M
+        (90f, 225f, -8f),   // M
+        (-210f, 225f, 6f),  // U
+        (-310f, 70f, -5f),  // S
+        (210f, 70f, 9f),    // E
+        (330f, 225f, -4f),  // U
+        (-30f, 70f, 7f),    // M
     };
     public static readonly Vector3 ThiefAt = new(-790f, FloorY, 0f);
     public static readonly Vector3 GuardAt = new(800f, FloorY, 0f);

@@ -119,7 +119,11 @@ public sealed class Level10Manager : LevelManagerBase<Level10Manager>, IStandSti
 
     protected override void OnUpdate() => SecurityTap();
 
-    /// <summary>Every new touch of this frame pulls the crown back towards the guard.</summary>
+    /// <summary>
+    /// Every new touch of this frame pulls the crown back towards the guard. On the desktop a new
+    /// press of a letter, a digit or the space bar is a touch too: drumming on the keyboard with both
+    /// hands is the many fingers a mouse cannot be.
+    /// </summary>
     public void SecurityTap()
     {
         // A paused game freezes the duel: taps on its panels pull nothing.
@@ -128,7 +132,22 @@ public sealed class Level10Manager : LevelManagerBase<Level10Manager>, IStandSti
         var touches = Input.touches;
         for (int i = 0; i < touches.Length; i++)
             if (touches[i].phase == TouchPhase.Began) k++;
+        foreach (var key in PullKeys)
+            if (Input.GetKeyDown(key)) k++;
         if (k > 0) VisualiseFill(-k * Pull);
+    }
+
+    /// <summary>The keys that pull like a finger: A to Z, the digits of both rows, and space.</summary>
+    public static readonly KeyCode[] PullKeys = BuildPullKeys();
+
+    static KeyCode[] BuildPullKeys()
+    {
+        var keys = new List<KeyCode>();
+        for (var k = KeyCode.A; k <= KeyCode.Z; k++) keys.Add(k);
+        for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++) keys.Add(k);
+        for (var k = KeyCode.Keypad0; k <= KeyCode.Keypad9; k++) keys.Add(k);
+        keys.Add(KeyCode.Space);
+        return keys.ToArray();
     }
 
     /// <summary>The thief's steady pull.</summary>

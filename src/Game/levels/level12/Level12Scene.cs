@@ -41,8 +41,9 @@ public static class Level12Scene
     internal const string PreLevelPath = PicturePath + "/PreLevel";
     const string GuardPath = PreLevelPath + "/Security";
 
-    const int BackOrder = -100, PointOrder = -90, ConeOrder = -40, PitOrder = -30, ChandelierOrder = -10, CharacterOrder = 0,
-        SwitchOrder = 20, LightOrder = 30;
+    // The switches are on the wall: behind the guard, not over his face when he passes them.
+    const int BackOrder = -100, PointOrder = -90, SwitchOrder = -50, PitOrder = -30, ChandelierOrder = -10, CharacterOrder = 0,
+        LightOrder = 30;
 
     public static Level12Manager Build()
     {
@@ -67,7 +68,7 @@ public static class Level12Scene
 
         SceneKit.CreateSprite(pre.transform, "bcg", Art + "bg_room.svg", Vector3.Zero, BackOrder);
         // A glint on the far frame; it belongs to the room picture once the level runs.
-        var point = SceneKit.CreateSprite(picture, "point", "levels/level04/item_glow.svg", new Vector3(-750f, 160f, 0f), PointOrder);
+        var point = SceneKit.CreateSprite(picture, "point", "levels/level04/item_glow.svg", new Vector3(-700f, 300f, 0f), PointOrder);
         point.transform.localScale = new Vector3(0.45f, 0.45f, 1f);
         point.color = new Color(1f, 1f, 1f, 0.35f);
 
@@ -99,10 +100,12 @@ public static class Level12Scene
             gs.ScaleX = -1f; // he comes in from the right
             gs.animationName = PreLevelController.GuardRun;
         }
-        var cone = SceneKit.CreateSprite(guard.transform, "mask", "levels/level03/beam.svg", new Vector3(-70f, 250f, 0f), ConeOrder);
+        // The place of his light, which the level fits to the screen width. His torch draws its own
+        // cone, so this carries no second picture of it.
+        var cone = new GameObject("mask", guard.transform);
+        cone.transform.localPosition = new Vector3(-70f, 250f, 0f);
         cone.transform.localEulerAngles = new Vector3(0f, 0f, -62f);
         cone.transform.localScale = new Vector3(0.8f, 0.9f, 1f);
-        cone.color = new Color(1f, 1f, 1f, 0.55f);
         controller.security = guard;
         manager.idleGuard = guard;
 

@@ -219,9 +219,10 @@ public static class Level13Scene
 
         // The canvas: the diamond bar, the result panels of this level, the HUD, the fade.
         var canvas = SceneKit.CreateCanvas();
-        var bar = SceneKit.CreateImage(canvas.transform, "DiamondBar", new Vector2(0, 470), new Vector2(520, 70), Color.white, Sprite.Load(Art + "bar_back.svg"));
+        var bar = SceneKit.CreateImage(canvas.transform, "DiamondBar", new Vector2(0, 470), new Vector2(580, 90), Color.white, Sprite.Load(Art + "bar_back.svg"));
         bar.raycastTarget = false;
-        var fill = SceneKit.CreateImage(bar.transform, "Fill", Vector2.Zero, new Vector2(500, 50), Color.white, Sprite.Load(Art + "bar_fill.svg"));
+        // The fill runs in the track right of the diamond badge.
+        var fill = SceneKit.CreateImage(bar.transform, "Fill", new Vector2(27, 0), new Vector2(478, 36), Color.white, Sprite.Load(Art + "bar_fill.svg"));
         fill.raycastTarget = false;
         fill.type = Image.Type.Filled;
         fill.fillMethod = FillMethod.Horizontal;

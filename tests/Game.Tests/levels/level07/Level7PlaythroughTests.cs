@@ -24,6 +24,9 @@ public class Level7PlaythroughTests
         /// <summary>A spot of open floor under the guard's feet, clear of the HUD.</summary>
         public readonly Vector2 Finger = new(300, 120);
 
+        /// <summary>Steers with the arrow keys and space instead of the mouse.</summary>
+        public bool Keyboard;
+
         public Play(int lastLevel = 7)
         {
             Scope = new HostScope(GameHost.Create());
@@ -41,9 +44,11 @@ public class Level7PlaythroughTests
         /// <summary>Holds the finger until the guard has walked to <paramref name="x"/>, then lifts it.</summary>
         public void WalkTo(float x, bool expectStop = false)
         {
-            InputFeed.PointerDown(0, Finger);
+            if (Keyboard) InputFeed.KeyDown(KeyCode.RightArrow);
+            else InputFeed.PointerDown(0, Finger);
             Assert.True(Host.RunUntil(() => X >= x || !M.lvl_started, 30f), $"the guard never reached {x}");
-            InputFeed.PointerUp(0);
+            if (Keyboard) InputFeed.KeyUp(KeyCode.RightArrow);
+            else InputFeed.PointerUp(0);
             // Long enough that the next press is not the second tap of a double tap.
             Host.RunSeconds(0.4f);
             if (!expectStop) Assert.True(M.lvl_started, $"the run ended at {X} walking to {x}: traps {string.Join(",", M.collisionControllers.Select(c => c && c!.b_isCollided))}");
@@ -61,7 +66,8 @@ public class Level7PlaythroughTests
 
         public void Jump()
         {
-            Host.DoubleTap(Finger);
+            if (Keyboard) Host.TypeKey(KeyCode.Space);
+            else Host.DoubleTap(Finger);
             Assert.True(Guard.input_control!.jump_lock);
             Assert.True(Host.RunUntil(() => !Guard.input_control.jump_lock, 3f), "the guard never landed");
             Host.Step(2);
@@ -265,5 +271,93 @@ public class Level7PlaythroughTests
         float x0 = p.X;
         p.WalkTo(x0 + 100f);
         Assert.True(p.X >= x0 + 100f);
+    }
+
+    // ------------------------------------------------------------------ on the desktop
+
+    public static TheoryData<string, bool> Gestures => new()
+    {
+        // what the player does while standing, whether the guard jumps
+        { "walk, let go, press again 0.2 s later", false },
+        { "walk, let go, press again at once", false },
+        { "double click", true },
+        { "space", true },
+        { "up arrow", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gestures))]
+    public void A_resumed_walk_never_jumps_a_double_click_or_the_jump_key_does(string gesture, bool jumps)
+    {
+        using var p = new Play();
+        p.UntilControl();
+        var input = p.Guard.input_control!;
+        switch (gesture)
+        {
+            case "double click":
+                p.Host.DoubleTap(p.Finger);
+                break;
+            case "space":
+                p.Host.TypeKey(KeyCode.Space);
+                break;
+            case "up arrow":
+                p.Host.TypeKey(KeyCode.UpArrow);
+                break;
+            default:
+                InputFeed.PointerDown(0, p.Finger);
+                p.Host.RunSeconds(0.6f);
+                InputFeed.PointerUp(0);
+                p.Host.RunSeconds(gesture.Contains("0.2 s") ? 0.2f : 1 / 60f);
+                float stopped = p.X;
+                InputFeed.PointerDown(0, p.Finger);
+                p.Host.Step(10);
+                // Resumed: he walks on from where he stopped.
+                Assert.False(input.jump_lock);
+                Assert.True(p.X > stopped + 5 * Levels.Lvl7.Security.Input.BaseStep, "the walk did not resume");
+                InputFeed.PointerUp(0);
+                p.Host.Step();
+                break;
+        }
+        Assert.Equal(jumps, input.jump_lock);
+        if (jumps) Assert.True(p.Host.RunUntil(() => !input.jump_lock, 3f), "the guard never landed");
+    }
+
+    [Fact]
+    public void Losing_focus_mid_walk_stops_him_pauses_and_turns_his_input_off_until_resumed()
+    {
+        using var p = new Play();
+        p.UntilControl();
+        InputFeed.KeyDown(KeyCode.RightArrow);
+        p.Host.Step(10);
+        Assert.True(p.Guard.moving);
+        InputFeed.Focus(false);
+        p.Host.Step(2);
+        Assert.True(p.M.isPaused);
+        Assert.False(p.Guard.input_control!.enabled);
+        float x = p.X;
+        InputFeed.Focus(true);
+        p.Host.TypeKey(KeyCode.Escape);
+        Assert.False(p.M.isPaused);
+        Assert.True(p.Guard.input_control.enabled);
+        // The key held when the window went away was let go: he stays where he stopped.
+        p.Host.Step(10);
+        Assert.Equal(x, p.X);
+    }
+
+    [Fact]
+    public void With_the_keyboard_alone_the_guard_runs_the_corridor_and_the_number_keys_open_the_lock()
+    {
+        using var p = new Play { Keyboard = true };
+        p.UntilControl();
+        RunTheCorridor(p);
+        Assert.True(p.Host.RunUntil(() => p.M.timer!.gameObject.activeSelf, 3f), "no countdown at the lock");
+        p.Host.TypeKey(KeyCode.Alpha1);
+        p.Host.TypeKey(KeyCode.Keypad2);
+        p.Host.TypeKey(KeyCode.Alpha2);   // a stone already pressed counts for nothing
+        p.Host.TypeKey(KeyCode.Alpha3);
+        p.Host.TypeKey(KeyCode.Alpha4);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, p.Lock.UIDs_order);
+        Assert.True(p.Host.RunUntil(() => p.M.buttonsController!.WinPanel[0].isShown, 15f), "no win panel");
+        Assert.True(p.M.level_complete);
     }
 }

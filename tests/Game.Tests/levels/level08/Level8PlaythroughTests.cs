@@ -17,9 +17,9 @@ public class Level8PlaythroughTests
         public HeadlessHost Host => Scope.Host;
         public Level8Manager M => Level8Manager.Instance!;
 
-        public Play()
+        public Play(int seed = 12345)
         {
-            Scope = new HostScope(GameHost.Create());
+            Scope = new HostScope(GameHost.Create(seed: seed));
             var op = GameBoot.Start(Lvl8);
             Assert.True(Host.RunUntil(() => op.isDone, 5f));
             Load.Settings.player.lastLevel = 8;
@@ -33,9 +33,11 @@ public class Level8PlaythroughTests
     }
 
     [Fact]
-    public void Holding_still_survives_the_countdown_wins_records_the_level_and_loads_level_9()
+    public void A_phone_held_still_survives_the_countdown_wins_records_the_level_and_loads_level_9()
     {
         using var p = new Play();
+        // A real device reading, held still: no hand's wobble, only changes push.
+        p.Host.Tilt(0.3f);
         p.Host.Step(2);
         Assert.True(p.Playing("Main_Not_7_13"));
         Assert.True(p.M.main_anim!.IsPlaying(Level8Manager.OpeningClip));
@@ -114,6 +116,7 @@ public class Level8PlaythroughTests
     public void A_break_that_ends_after_the_countdown_keeps_the_win_and_the_help_panel_disarms_the_pulse()
     {
         using var p = new Play();
+        p.Host.Tilt(0.3f);
         p.UntilPlay();
         // Help opened and closed by the player: the idle pulse stays off for the level.
         p.Host.TapObject(p.M.buttonsController!.help!.gameObject);
@@ -137,5 +140,65 @@ public class Level8PlaythroughTests
         Assert.Equal(Vector3.One, detector.destroy!.localScale);
         Assert.True(p.M.level_complete);
         Assert.False(p.M.buttonsController.LosePanel[0].isShown);
+    }
+
+    // ------------------------------------------------------------------ on the desktop: keys and the hand's wobble
+
+    static readonly int[] Seeds = { 20, 22, 23 };
+    public static TheoryData<int> DesktopSeeds => new(Seeds);
+
+    /// <summary>The vase's lean in degrees, -180 to 180: pushed left it goes negative.</summary>
+    static float Lean(Level8Manager m)
+    {
+        float z = m.vase!.transform.eulerAngles.Z % 360f;
+        return z > 180f ? z - 360f : z < -180f ? z + 360f : z;
+    }
+
+    [Theory]
+    [MemberData(nameof(DesktopSeeds))]
+    public void On_the_desktop_doing_nothing_lets_the_hand_wobble_break_the_vase_before_the_time_is_up(int seed)
+    {
+        using var p = new Play(seed);
+        p.UntilPlay();
+        Assert.True(Engine.Input.tiltFromDesktop);
+        var lose = p.M.buttonsController!.LosePanel[0];
+        Assert.True(p.Host.RunUntil(() => lose.isShown || !p.M.level_started, 13f), "neither result came");
+        Assert.True(lose.isShown, $"seed {seed}: the vase outlived the countdown untouched");
+        Assert.True(p.M.vase!.broken);
+        Assert.False(p.M.level_complete);
+    }
+
+    [Theory]
+    [MemberData(nameof(DesktopSeeds))]
+    public void On_the_desktop_answering_the_lean_with_the_tilt_keys_keeps_the_vase_and_wins(int seed)
+    {
+        using var p = new Play(seed);
+        p.UntilPlay();
+        var m = p.M;
+        var win = m.buttonsController!.WinPanel[0];
+        var lose = m.buttonsController.LosePanel[0];
+        // Reads the lean every frame and pushes against it (and against its turning), as a player at the keys.
+        const float Threshold = 0.25f, Damping = 0.1f;
+        float before = Lean(m);
+        KeyCode? held = null;
+        int presses = 0;
+        for (int frame = 0; frame < 60 * 14 && !win.isShown && !lose.isShown; frame++)
+        {
+            float lean = Lean(m);
+            float u = lean + Damping * (lean - before) * 60f;
+            before = lean;
+            KeyCode? want = u > Threshold ? KeyCode.LeftArrow : u < -Threshold ? KeyCode.RightArrow : null;
+            if (want != held)
+            {
+                if (held is { } up) InputFeed.KeyUp(up);
+                if (want is { } down) { InputFeed.KeyDown(down); presses++; }
+                held = want;
+            }
+            p.Host.Step();
+        }
+        Assert.True(win.isShown, $"seed {seed}: the vase fell although the keys answered it");
+        Assert.True(m.level_complete);
+        Assert.False(m.vase!.broken);
+        Assert.True(presses > 5, $"only {presses} presses: the wobble asked for no answer");
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Components.Sound;
 using Game.Tests.Support;
 using Levels.Common;
@@ -113,6 +114,24 @@ public class Level9PlaythroughTests
 
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == "Levels/Lvl10/Lvl10", 5f));
         Assert.Equal(10, Load.Settings.player.lastLevel);
+    }
+
+    [Fact]
+    public void Before_the_light_no_tile_lies_where_the_moonbeam_could_show_it()
+    {
+        using var p = new Play();
+        p.Host.Step(1);
+        // Hidden tiles show inside the moonbeam's mask: none may overlap it while they hang in the dark.
+        var beam = GameObject.Find("Moonbeam")!;
+        Assert.NotNull(beam.GetComponent<SpriteMask>());
+        Assert.True(beam.GetComponent<SpriteRenderer>()!.TryGetWorldBounds(out var light));
+        Assert.All(p.M.letters, t =>
+        {
+            Assert.False(t!.Visible);
+            Assert.True(t.SprRend!.TryGetWorldBounds(out var tile));
+            bool apart = tile.xMin >= light.xMax || tile.xMax <= light.xMin || tile.yMin >= light.yMax || tile.yMax <= light.yMin;
+            Assert.True(apart, $"tile {t.letter} at {tile} lies in the moonbeam {light}");
+        });
     }
 
     [Fact]

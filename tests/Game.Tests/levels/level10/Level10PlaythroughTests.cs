@@ -177,4 +177,54 @@ public class Level10PlaythroughTests
         p.Host.RunSeconds(1f);
         Assert.False(p.M.scaleHelp!.isPlaying);
     }
+
+    // ------------------------------------------------------------------ on the desktop
+
+    public static TheoryData<string, float, bool> Drumming => new()
+    {
+        // how, presses per second, whether the guard keeps the crown
+        { "both hands on the keys", 14f, true },
+        { "one mouse", 6f, false },
+        // Held keys do not pull again: only new presses count.
+        { "keys held down", 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drumming))]
+    public void On_the_desktop_keyboard_drumming_wins_and_a_mouse_alone_loses(string how, float perSecond, bool wins)
+    {
+        using var p = new Play();
+        p.UntilDuel();
+        var win = p.M.buttonsController!.WinPanel[0];
+        var lose = p.M.buttonsController.LosePanel[0];
+        // Letters, digits and the space bar in turn, as two hands drum them.
+        KeyCode[] keys = { KeyCode.F, KeyCode.J, KeyCode.D, KeyCode.K, KeyCode.Space, KeyCode.Alpha4, KeyCode.Keypad7 };
+        if (how == "keys held down")
+            foreach (var k in keys) InputFeed.KeyDown(k);
+        float next = Time.unscaledTime;
+        int n = 0;
+        var released = new List<(int frame, KeyCode key)>();
+        while (!p.M.tapLock && Time.unscaledTime - next < 60f)
+        {
+            if (perSecond > 0f && Time.unscaledTime >= next)
+            {
+                next += 1f / perSecond;
+                if (how == "one mouse") InputFeed.PointerDown(0, p.Crown);
+                else
+                {
+                    var key = keys[n % keys.Length];
+                    InputFeed.KeyDown(key);
+                    released.Add((Time.frameCount + 2, key));
+                }
+                n++;
+            }
+            else if (how == "one mouse") InputFeed.PointerUp(0);
+            for (int i = released.Count - 1; i >= 0; i--)
+                if (released[i].frame <= Time.frameCount) { InputFeed.KeyUp(released[i].key); released.RemoveAt(i); }
+            p.Host.Step();
+        }
+        Assert.True(p.M.tapLock, $"{how}: the duel never ended");
+        Assert.Equal(wins, p.M.level_complete);
+        Assert.True(p.Host.RunUntil(() => (wins ? win : lose).isShown, 5f), "no result panel");
+    }
 }

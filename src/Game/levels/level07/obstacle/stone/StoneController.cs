@@ -110,6 +110,19 @@ public sealed class StoneController : ObstacleController
         num_appeared++;
     }
 
+    // On the desktop the number keys press the stone carved with that number, as a tap would.
+    protected override void Update()
+    {
+        var m = Level7Manager.Instance;
+        if (!m || !m!.timer || !m.timer!.gameObject.activeInHierarchy || Time.timeScale == 0f) return;
+        foreach (var b in buttonControllers)
+        {
+            if (!b || b!.UID < 1 || b.UID > 9) continue;
+            if (!Input.GetKeyDown(KeyCode.Alpha0 + b.UID) && !Input.GetKeyDown(KeyCode.Keypad0 + b.UID)) continue;
+            if (b.GetComponent<BoxCollider2D>() is { enabled: true }) b.Click();
+        }
+    }
+
     /// <summary>Right only for exactly four taps in the order 1, 2, 3, 4.</summary>
     public bool CheckBtnPressResult()
     {
