@@ -134,13 +134,13 @@ public static class InputFeed
 
     /// <summary>Where a gamepad stick rests, each axis -1 to 1, y up; it stays so until the next call.</summary>
     public static void GamepadStick(GamepadStick stick, Vector2 value) =>
-        M.pad.Sticks[(int)stick] = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+        M.FeedStick(stick, Vector2.Clamp(value, -Vector2.One, Vector2.One));
 
     public static void GamepadButton(GamepadButton button, bool down) =>
         M.Enqueue(new FeedEvent(down ? FeedKind.PadDown : FeedKind.PadUp, (int)button, default, false));
 }
 
-internal enum FeedKind { Down, Move, Up, Cancel, ButtonDown, ButtonUp, KeyDown, KeyUp, Tilt, ReleaseAll, PadDown, PadUp, Focus }
+internal enum FeedKind { Down, Move, Up, Cancel, ButtonDown, ButtonUp, KeyDown, KeyUp, Tilt, ReleaseAll, PadDown, PadUp, PadStick, Focus }
 
 internal readonly record struct FeedEvent(
     FeedKind Kind, int Id, Vector2 Position, bool HasPosition, KeyCode Key = KeyCode.None, Vector3 Tilt = default);

@@ -66,12 +66,22 @@ public sealed class InputModule : EngineModule
     private bool _deviceTilt;
     private float _lastGameTime;
     internal readonly Gamepad pad = new();
+    // The sticks as last fed: the backend feeds them every frame, the queue only takes changes.
+    private readonly Vector2[] _fedSticks = new Vector2[2];
     internal int focusLostFrame = -1;
     internal bool focused = true;
 
     internal Touch[] TouchArray => _touchArray;
 
     internal void Enqueue(in FeedEvent e) => _queue.Add(e);
+
+    internal void FeedStick(GamepadStick stick, Vector2 value)
+    {
+        int i = (int)stick;
+        if (i < 0 || i >= _fedSticks.Length || _fedSticks[i] == value) return;
+        _fedSticks[i] = value;
+        _queue.Add(new FeedEvent(FeedKind.PadStick, i, default, false, KeyCode.None, new Vector3(value, 0)));
+    }
 
     internal InputScriptPlayer Play(InputScript script)
     {
@@ -98,9 +108,6 @@ public sealed class InputModule : EngineModule
 
         BeginFrame();
 
-        if (pad.MovePointer(dt, Screen.width, Screen.height, mousePosition, mousePresent))
-            MovePointer(0, pad.Pointer);
-
         // Events of a channel that changed this frame wait, in order, for the next frame.
         _work.Clear();
         _work.AddRange(_queue);
@@ -122,6 +129,9 @@ public sealed class InputModule : EngineModule
         }
 
         _carried = _queue.Count;
+        // After the events, so a stick pushed this frame moves the pointer this frame.
+        if (pad.MovePointer(dt, Screen.width, Screen.height, mousePosition, mousePresent))
+            MovePointer(0, pad.Pointer);
         UpdateDesktopTilt();
         PublishTouches(dt);
     }
@@ -275,6 +285,9 @@ public sealed class InputModule : EngineModule
             case FeedKind.PadDown:
             case FeedKind.PadUp:
                 return ApplyPad(e, now);
+            case FeedKind.PadStick:
+                pad.Sticks[e.Id] = new Vector2(e.Tilt.X, e.Tilt.Y);
+                return true;
             case FeedKind.Focus:
             {
                 bool on = e.Id != 0;

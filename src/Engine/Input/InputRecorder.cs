@@ -95,6 +95,10 @@ public sealed class InputRecorder
             FeedKind.ButtonUp => $"key up {KeyCode.Mouse0 + e.Id}",
             FeedKind.Tilt => $"tilt {N(e.Tilt.X)} {N(e.Tilt.Y)} {N(e.Tilt.Z)}",
             FeedKind.ReleaseAll => "release all",
+            FeedKind.PadDown => $"pad {(GamepadButton)e.Id} down",
+            FeedKind.PadUp => $"pad {(GamepadButton)e.Id} up",
+            FeedKind.PadStick => $"pad stick {((GamepadStick)e.Id).ToString().ToLowerInvariant()} {N(e.Tilt.X)} {N(e.Tilt.Y)}",
+            FeedKind.Focus => e.Id != 0 ? "focus back" : "focus lost",
             _ => null,
         };
         if (line is null) return;

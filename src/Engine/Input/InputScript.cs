@@ -16,7 +16,7 @@ public enum ScriptSpace
 
 public readonly record struct ScriptPoint(float X, float Y, ScriptSpace Space);
 
-public enum ScriptStepKind { Press, Move, Release, Cancel, KeyDown, KeyUp, Tilt, WaitSeconds, WaitFrames, ReleaseAll }
+public enum ScriptStepKind { Press, Move, Release, Cancel, KeyDown, KeyUp, Tilt, WaitSeconds, WaitFrames, ReleaseAll, PadStick, PadDown, PadUp, Focus }
 
 /// <summary>One step of a script. Drags, taps and key taps are expanded into these when parsed.</summary>
 public readonly record struct ScriptStep(
@@ -211,6 +211,38 @@ public sealed class InputScript
                     v = new Vector3(x, y, z);
                 }
                 steps.Add(new ScriptStep(ScriptStepKind.Tilt, line, Tilt: v));
+                break;
+            }
+            case "pad":
+            {
+                // "pad stick left X Y" rests a stick; "pad A", "pad A down", "pad A up" work its buttons.
+                var what = w.Next("a stick or a button");
+                if (what.Equals("stick", StringComparison.OrdinalIgnoreCase))
+                {
+                    var stick = w.Next("left or right").ToLowerInvariant() switch
+                    {
+                        "left" => GamepadStick.Left,
+                        "right" => GamepadStick.Right,
+                        var other => throw new FormatException($"unknown stick \"{other}\""),
+                    };
+                    float x = Number(w.Next("a stick x"), "stick x"), y = Number(w.Next("a stick y"), "stick y");
+                    if (MathF.Abs(x) > 1 || MathF.Abs(y) > 1) throw new FormatException("a stick lies in -1..1 on each axis");
+                    steps.Add(new ScriptStep(ScriptStepKind.PadStick, line, (int)stick, Tilt: new Vector3(x, y, 0)));
+                    break;
+                }
+                if (!Enum.TryParse<GamepadButton>(what, true, out var button) || int.TryParse(what, out _))
+                    throw new FormatException($"unknown gamepad button \"{what}\"");
+                var mode = w.Done ? "tap" : w.Next("down or up").ToLowerInvariant();
+                if (mode is not ("tap" or "down" or "up")) throw new FormatException($"expected down or up, not \"{mode}\"");
+                if (mode != "up") steps.Add(new ScriptStep(ScriptStepKind.PadDown, line, (int)button));
+                if (mode != "down") steps.Add(new ScriptStep(ScriptStepKind.PadUp, line, (int)button));
+                break;
+            }
+            case "focus":
+            {
+                var state = w.Next("lost or back").ToLowerInvariant();
+                if (state is not ("lost" or "back")) throw new FormatException($"expected lost or back, not \"{state}\"");
+                steps.Add(new ScriptStep(ScriptStepKind.Focus, line, state == "back" ? 1 : 0));
                 break;
             }
             default:

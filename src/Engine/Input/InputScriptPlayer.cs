@@ -94,6 +94,16 @@ public sealed class InputScriptPlayer
             case ScriptStepKind.Tilt:
                 InputFeed.Tilt(s.Tilt);
                 break;
+            case ScriptStepKind.PadStick:
+                InputFeed.GamepadStick((GamepadStick)s.Finger, new Vector2(s.Tilt.X, s.Tilt.Y));
+                break;
+            case ScriptStepKind.PadDown:
+            case ScriptStepKind.PadUp:
+                InputFeed.GamepadButton((GamepadButton)s.Finger, s.Kind == ScriptStepKind.PadDown);
+                break;
+            case ScriptStepKind.Focus:
+                InputFeed.Focus(s.Finger != 0);
+                break;
         }
     }
 

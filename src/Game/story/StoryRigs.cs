@@ -4,62 +4,18 @@ using Game.Objects;
 namespace Game.Story;
 
 /// <summary>
-/// The skeletons only the story scenes use: the splash mark, the guard dozing in his chair, the
-/// thief's last sneak of the intro and the sleeper of the white room. Built once, shared.
+/// The skeletons only the story scenes use: the guard dozing in his chair, the thief's last sneak of
+/// the intro and the sleeper of the white room (the splash has its own, <see cref="SplashRig"/>). Built once, shared.
 /// </summary>
 public static class StoryRigs
 {
     public const string Art = "story-extra/";
 
-    static SkeletonData? _splash, _seatedGuard, _sneakingThief, _sleeper;
+    static SkeletonData? _seatedGuard, _sneakingThief, _sleeper;
 
-    public static SkeletonData Splash => _splash ??= BuildSplash();
     public static SkeletonData SeatedGuard => _seatedGuard ??= BuildSeatedGuard();
     public static SkeletonData SneakingThief => _sneakingThief ??= BuildSneakingThief();
     public static SkeletonData Sleeper => _sleeper ??= BuildSleeper();
-
-    // ---- splash ----------------------------------------------------------------------------
-
-    /// <summary>Length of the splash animation; short enough that the menu is up within 5 s of start.</summary>
-    public const float SplashLength = 2.7f;
-
-    static SkeletonData BuildSplash() =>
-        new RigBuilder("splash")
-            .Mix(0f)
-            .Bone("root")
-            .Bone("moon", "root", 760f, 300f)
-            .Bone("skyline", "root", 0f, -562f)
-            .Bone("beam", "root", -1150f, -640f)
-            .Bone("mask", "root", 0f, 250f)
-            .Bone("hand", "root", 1500f, -40f)
-            .Slot("moon", "moon", Art + "splash/moon.svg")
-            .Slot("skyline", "skyline", Art + "splash/skyline.svg", scaleX: 0.8f, scaleY: 0.8f)
-            .Slot("beam", "beam", Art + "splash/beam.svg")
-            .Slot("mask", "mask", Art + "splash/mask.svg")
-            .Attach("mask", "mask_closed", Art + "splash/mask_closed.svg")
-            .Slot("hand", "hand", Art + "splash/hand.svg")
-            .Attach("hand", "hand_snap", Art + "splash/hand_snap.svg")
-            .Animation("animation", SplashLength, SplashAnimation)
-            .Build();
-
-    // Darkness, two eyes blink awake, the torch beam sweeps up onto the title, a gloved hand snaps
-    // its fingers (the title appears), the beam settles and the eyes give a last wink.
-    static void SplashAnimation(AnimationBuilder a)
-    {
-        a.Fade("moon", (0f, 0f), (0.6f, 0f), (1.4f, 1f));
-        a.Move("moon", (0f, 0f, -40f), (1.4f, 0f, 0f, Ease.Out));
-        a.Fade("skyline", (0f, 0.4f), (1.2f, 1f));
-        a.Rotate("beam", (0f, 4f), (0.5f, 4f, Ease.InOut), (1.3f, 44f, Ease.InOut), (1.75f, 30f, Ease.Out), (2.4f, 32f, Ease.Smooth), (SplashLength, 31f));
-        a.Fade("beam", (0f, 0f), (0.5f, 0.9f), (2.2f, 1f), (SplashLength, 1f));
-        a.Fade("mask", (0f, 0f), (0.2f, 0f), (0.5f, 1f));
-        a.Scale("mask", (0f, 0.7f, 0.7f), (0.2f, 0.7f, 0.7f, Ease.BackOut), (0.55f, 1f, 1f), (1.7f, 1f, 1f, Ease.Out), (1.8f, 1.12f, 0.9f, Ease.BackOut), (2f, 1f, 1f));
-        a.Show("mask", 0f, "mask_closed").Show("mask", 0.5f, "mask")
-            .Show("mask", 1f, "mask_closed").Show("mask", 1.1f, "mask")
-            .Show("mask", 2.45f, "mask_closed").Show("mask", 2.55f, "mask");
-        a.Move("hand", (0f, 0f, 0f), (1.35f, 0f, 0f, Ease.Out), (1.62f, -760f, 0f, Ease.BackOut), (2.3f, -760f, 0f, Ease.In), (2.7f, 400f, -60f));
-        a.Rotate("hand", (0f, 0f), (1.62f, 0f), (1.7f, -14f, Ease.BackOut), (1.85f, 0f), (2.3f, 0f), (2.7f, 20f));
-        a.Show("hand", 0f, "hand").Show("hand", 1.7f, "hand_snap").Show("hand", 2.05f, "hand");
-    }
 
     // ---- the guard in his chair -------------------------------------------------------------
 
@@ -221,5 +177,9 @@ public static class StoryRigs
         a.Hide("fx", 0f);
     }
 
-    internal static void Reset() => _splash = _seatedGuard = _sneakingThief = _sleeper = null;
+    internal static void Reset()
+    {
+        _seatedGuard = _sneakingThief = _sleeper = null;
+        SplashRig.Reset();
+    }
 }

@@ -19,6 +19,14 @@ public class InputRecorderTests
         [15] = () => { InputFeed.PointerMove(3, new Vector2(530.125f, 480)); InputFeed.KeyDown(KeyCode.Escape); InputFeed.KeyUp(KeyCode.Escape); },
         // A double click inside one frame: its four events spread over the frames after it.
         [20] = () => { InputFeed.PointerDown(0, new Vector2(300, 300)); InputFeed.PointerUp(0); InputFeed.PointerDown(0, new Vector2(302, 301)); InputFeed.PointerUp(0); },
+        // The gamepad: its pointer pressed and dragged, B as Esc, a shoulder tilting; then the window loses focus.
+        [25] = () => { InputFeed.GamepadStick(GamepadStick.Left, new Vector2(1f, 0.5f)); InputFeed.GamepadButton(GamepadButton.A, true); },
+        [26] = () => InputFeed.GamepadStick(GamepadStick.Left, new Vector2(1f, 0.5f)),   // fed again unchanged: nothing new
+        [28] = () => { InputFeed.GamepadStick(GamepadStick.Left, Vector2.Zero); InputFeed.GamepadButton(GamepadButton.A, false); },
+        [30] = () => { InputFeed.GamepadButton(GamepadButton.B, true); InputFeed.GamepadButton(GamepadButton.B, false); },
+        [32] = () => InputFeed.GamepadButton(GamepadButton.RightShoulder, true),
+        [34] = () => InputFeed.Focus(false),
+        [36] = () => InputFeed.Focus(true),
         [40] = () => { Screen.width = 960; Screen.height = 540; },
         [41] = () => { InputFeed.PointerDown(0, new Vector2(480, 270)); InputFeed.MouseButton(1, false); },
         [43] = () => InputFeed.ReleaseAll(),
@@ -36,6 +44,7 @@ public class InputRecorderTests
             parts.Add($"{k}:{Input.GetKey(k)}{Input.GetKeyDown(k)}{Input.GetKeyUp(k)}");
         parts.Add($"right:{Input.GetMouseButton(1)}{Input.GetMouseButtonDown(1)}{Input.GetMouseButtonUp(1)}");
         parts.Add($"tilt:{Input.acceleration}");
+        parts.Add($"pad:{Input.gamepadPointer}{Input.gamepadPointerShown} focus:{Application.isFocused}{Application.lostFocusThisFrame}");
         return string.Join(" ", parts);
     }
 

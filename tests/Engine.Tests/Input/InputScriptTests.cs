@@ -124,6 +124,29 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void ParsesGamepadAndFocusCommands()
+    {
+        var s = InputScript.Parse("""
+            pad stick left 0.5 -1
+            pad stick RIGHT -0.25 0
+            pad a
+            pad B down
+            pad RightShoulder up
+            focus lost
+            focus back
+            """).Steps;
+        Assert.Equal((ScriptStepKind.PadStick, (int)GamepadStick.Left, new Vector3(0.5f, -1f, 0)), (s[0].Kind, s[0].Finger, s[0].Tilt));
+        Assert.Equal((ScriptStepKind.PadStick, (int)GamepadStick.Right, new Vector3(-0.25f, 0, 0)), (s[1].Kind, s[1].Finger, s[1].Tilt));
+        Assert.Equal(new[] { ScriptStepKind.PadDown, ScriptStepKind.PadUp }, new[] { s[2].Kind, s[3].Kind });
+        Assert.Equal((int)GamepadButton.A, s[3].Finger);
+        Assert.Equal((ScriptStepKind.PadDown, (int)GamepadButton.B), (s[4].Kind, s[4].Finger));
+        Assert.Equal((ScriptStepKind.PadUp, (int)GamepadButton.RightShoulder), (s[5].Kind, s[5].Finger));
+        Assert.Equal((ScriptStepKind.Focus, 0), (s[6].Kind, s[6].Finger));
+        Assert.Equal((ScriptStepKind.Focus, 1), (s[7].Kind, s[7].Finger));
+        Assert.Equal(8, s.Count);
+    }
+
+    [Fact]
     public void TheLongestDragAllowedStillParses()
     {
         var s = InputScript.Parse("drag 0 0 100 100 600\ndrag 0 0 1 1 36000f steps 36000").Steps;
@@ -143,6 +166,13 @@ public class InputScriptTests
     [InlineData("key 300", 1, "unknown key")]
     [InlineData("tilt 2", 1, "-1..1")]
     [InlineData("drag 0 0 world 1 1", 1, "same units")]
+    [InlineData("pad Z", 1, "unknown gamepad button")]
+    [InlineData("pad 3", 1, "unknown gamepad button")]
+    [InlineData("pad A sideways", 1, "down or up")]
+    [InlineData("pad stick middle 0 0", 1, "unknown stick")]
+    [InlineData("pad stick left 1.5 0", 1, "-1..1")]
+    [InlineData("pad stick left 0", 1, "missing a stick y")]
+    [InlineData("focus maybe", 1, "lost or back")]
     public void ReportsTheBadLine(string text, int line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Game.Tests.Support;
+using Game.Story;
 using Levels.HeadBand;
 
 namespace Game.Tests.Story;
@@ -68,5 +69,52 @@ public class SplashTests
         scope.Host.RunSeconds(3f);
         Assert.Equal("Levels/MainMenu/MainMenu", SceneManager.GetActiveScene().path);
         Assert.Equal(1, scope.Host.Log.Count(l => l.Contains("Scene activated: Levels/MainMenu/MainMenu")));
+    }
+
+    [Fact]
+    public void The_title_stands_whole_for_a_second_before_the_hand_takes_its_letters_and_every_letter_ends_in_the_hand()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        var op = GameBoot.Start(null);
+        Assert.True(scope.Host.RunUntil(() => op.isDone));
+        var band = GameObject.Find("HeadBand")!.GetComponent<HeadBand>()!;
+        var splash = band.animation!;
+        var skeleton = splash.Skeleton;
+        int n = SplashRig.LetterCount;
+
+        bool Whole(int i) =>
+            skeleton.FindSlot(SplashRig.LetterBone(i))!.Color.a > 0.99f &&
+            Vector2.Distance(new Vector2(splash.BoneWorldPosition(SplashRig.LetterBone(i)).X, splash.BoneWorldPosition(SplashRig.LetterBone(i)).Y), SplashRig.LetterHome(i)) < 2f;
+        bool AllWhole() => Enumerable.Range(0, n).All(Whole);
+        bool Gone(int i) => skeleton.FindSlot(SplashRig.LetterBone(i))!.Color.a < 0.01f;
+        var lastSeen = new Vector2[n];
+
+        var probe = new StoryProbe(scope.Host);
+        probe.Watch("animation", () => splash.CurrentAnimationName == HeadBand.AnimationName)
+            .Watch("whole", () => probe.At.ContainsKey("animation") && AllWhole())
+            .Watch("a letter leaves", () => probe.At.ContainsKey("whole") && !AllWhole())
+            .Watch("snap", () => skeleton.FindSlot("hand")!.AttachmentName == "hand_snap")
+            .Sound("Hand")
+            .Watch("card", () => band.text!.activeSelf)
+            .Watch("all taken", () =>
+            {
+                for (int i = 0; i < n; i++)
+                    if (!Gone(i)) lastSeen[i] = new Vector2(splash.BoneWorldPosition(SplashRig.LetterBone(i)).X, splash.BoneWorldPosition(SplashRig.LetterBone(i)).Y);
+                return probe.At.ContainsKey("a letter leaves") && Enumerable.Range(0, n).All(Gone);
+            });
+        probe.Run(6f);
+
+        Assert.True(probe["a letter leaves"] - probe["whole"] >= 1f, $"the whole title stood {probe["a letter leaves"] - probe["whole"]:0.00} s");
+        // The hand shuts as its sound is heard, and nothing is taken before it does.
+        probe.Gap("snap", "Hand", 0f);
+        Assert.True(probe["a letter leaves"] >= probe["snap"] - 1.5f / 60f);
+        // Every letter flies into the fist: the last frame it is seen, it has come most of the way.
+        for (int i = 0; i < n; i++)
+        {
+            float way = Vector2.Distance(SplashRig.LetterHome(i), SplashRig.HandAt);
+            Assert.True(Vector2.Distance(lastSeen[i], SplashRig.HandAt) < 0.25f * way + 20f, $"letter {i + 1} was last seen at {lastSeen[i]}");
+        }
+        Assert.True(probe["all taken"] - probe["snap"] < 0.8f);
+        Assert.True(probe["card"] < probe["all taken"]);
     }
 }

@@ -247,16 +247,18 @@ public static class EggScene
 
         Hanging(go.transform, "TL", -480f, false);
         Hanging(go.transform, "TR", 480f, true);
-        Sidling(go.transform, "BL", -1330f, false);
-        Sidling(go.transform, "BR", 1330f, true);
+        Sidling(go.transform, "BL", -SidleHidden, false);
+        Sidling(go.transform, "BR", SidleHidden, true);
 
         anim.clip = Drop("Egg_TL", "TL", -480f);
         anim.AddClip(Drop("Egg_TR", "TR", 480f));
-        anim.AddClip(Slide("Egg_BL", "BL", -1330f, -900f));
-        anim.AddClip(Slide("Egg_BR", "BR", 1330f, 900f));
+        anim.AddClip(Slide("Egg_BL", "BL", -SidleHidden, -900f));
+        anim.AddClip(Slide("Egg_BR", "BR", SidleHidden, 900f));
         return anim;
     }
 
+    // Beyond the side edges of a 21:9 screen (1333 units from the middle) with the thief's width to spare.
+    const float SidleHidden = 1520f;
     const float HangHidden = 920f;
     const float HangShown = 670f;
 
