@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     bool _focused = true;
     bool _hand;
     bool _screenshotSaved;
+    bool _shown;
 
     public DesktopHost(WindowSettings settings) => _settings = settings;
 
@@ -192,6 +193,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        if (!_shown) DesktopWindow.Shown();
+        _shown = true;
         LastBuildTicks = t1 - t0;
         LastDrawTicks = t2 - t1;
         LastSwapTicks = t3 - t2;
