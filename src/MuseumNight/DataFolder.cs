@@ -13,6 +13,11 @@ public static class DataFolder
         folder = null;
         error = null;
         var asked = given ?? CommandLine.DefaultDataDir();
+        if (asked is null)
+        {
+            Console.Error.WriteLine("MuseumNight: there is no home folder (HOME is not set), so progress is kept in memory this run (--data-dir names a folder to save in)");
+            return true;
+        }
         try
         {
             var full = Path.GetFullPath(asked);

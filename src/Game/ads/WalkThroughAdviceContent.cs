@@ -11,7 +11,10 @@ namespace Game.Components;
 /// hidden; each level's advice clip places the parts, switches on the trail beads and the caption it
 /// needs, and fades the whole piece in and out. Parts, relative to the advice object:
 /// "hand" (pivot at the fingertip), "trail/dot0".."trail/dot{TrailDots-1}", "ring",
-/// "bubble" with one caption each: "bubble/caption_drag", "_tap", "_swipe", "_tilt", "_watch".
+/// "bubble" with one caption each: "bubble/caption_drag", "_tap", "_swipe", "_tilt", "_watch", and
+/// the gestures a glove alone cannot show: "hold" with its timer "hold/fill" (a radial fill from the
+/// top), "swipe" (an arrow pointing up), "tilt" with "tilt/device" and "tilt/arrows", and the
+/// desktop's tilt keys "keys/left" and "keys/right".
 /// The parent must be a UI object on the canvas; its centre is the canvas centre, so positions are
 /// scene units as the camera shows them.
 /// </summary>
@@ -73,6 +76,27 @@ public static class WalkThroughAdviceContent
 
         var ring = Part(root.transform, "ring", Sprite.Load("advice/ring.svg"), Vector2.Zero);
         ring.gameObject.SetActive(false);
+
+        var hold = Part(root.transform, "hold", Sprite.Load("advice/hold.svg"), Vector2.Zero);
+        var fill = Part(hold.transform, "fill", Sprite.Load("advice/hold_fill.svg"), Vector2.Zero);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        hold.gameObject.SetActive(false);
+
+        var swipe = Part(root.transform, "swipe", Sprite.Load("advice/swipe.svg"), Vector2.Zero);
+        swipe.gameObject.SetActive(false);
+
+        var tilt = SceneKit.CreateRect(root.transform, "tilt", Vector2.Zero, new Vector2(380, 300));
+        Part(tilt.transform, "arrows", Sprite.Load("advice/tilt_arrows.svg"), new Vector2(0, 115));
+        Part(tilt.transform, "device", Sprite.Load("advice/tilt.svg"), Vector2.Zero);
+        tilt.gameObject.SetActive(false);
+
+        var keys = SceneKit.CreateRect(root.transform, "keys", Vector2.Zero, new Vector2(240, 110));
+        Part(keys.transform, "left", Sprite.Load("advice/key_left.svg"), new Vector2(-62, 0));
+        Part(keys.transform, "right", Sprite.Load("advice/key_right.svg"), new Vector2(62, 0));
+        keys.gameObject.SetActive(false);
 
         Part(root.transform, "hand", Sprite.Load(HandArt), Vector2.Zero);
 

@@ -109,8 +109,7 @@ public static partial class Playbooks
         {
             var g = new Corridor(r);
             r.Secs(1.5f); r.Shot("lvl07-01-opening");
-            r.Until(() => Corridor.M.GetComponent<Game.Components.WalkThroughAdvice>()!.go_wtAdvice, 15f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl07-02-advice");
+            Advice(r, "lvl07-02-", () => Corridor.M);
             g.UntilControl();
             r.PauseAndHelp("lvl07-03-", "help-walk");
             g.WalkTo(Level7Scene.AnubisX - 320f);

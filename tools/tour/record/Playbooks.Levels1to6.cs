@@ -18,8 +18,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl1/Lvl1"))
         {
             r.Secs(1.5f); r.Shot("lvl01-01-lit");
-            r.Until(() => M().walkThroughAdvice!.go_wtAdvice, 10f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl01-02-advice");
+            Advice(r, "lvl01-02-", M);
             r.Until(() => M().timer!.gameObject.activeSelf, 15f, "the countdown");
             r.Secs(1f); r.Shot("lvl01-03-items");
             r.PauseAndHelp("lvl01-04-");
@@ -59,7 +58,7 @@ public static partial class Playbooks
             r.Secs(2f); r.Shot("lvl02-01-opening");
             r.Until(() => M().Panels[1]!.activeSelf, 15f, "the tablet");
             r.Secs(0.5f); r.Shot("lvl02-02-tablet");
-            r.Secs(1.2f); r.Shot("lvl02-03-advice");
+            Advice(r, "lvl02-03-", M);
             r.Until(() => Additional.SwipeDetector.isActive, 20f, "play");
             r.Do("key LeftArrow");
             r.Until(Ready, 3f, "the move");
@@ -110,8 +109,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl3/Lvl3"))
         {
             r.Secs(1.5f); r.Shot("lvl03-01-opening");
-            r.Until(() => M().switcher!.interactable, 10f, "the switch");
-            r.Secs(1f); r.Shot("lvl03-02-advice");
+            Advice(r, "lvl03-02-", M);
             r.PauseAndHelp("lvl03-03-", "help-dark");
             LightOn(r);
             r.Secs(0.5f); r.Shot("lvl03-05-light");
@@ -152,7 +150,7 @@ public static partial class Playbooks
         {
             r.Secs(1.5f); r.Shot("lvl04-01-opening");
             r.Until(() => M().btns.All(b => b!.interactable), 10f, "the exhibits");
-            r.Secs(0.8f); r.Shot("lvl04-02-advice");
+            Advice(r, "lvl04-02-", M);
             r.PauseAndHelp("lvl04-03-");
             r.Tap(Recorder.At(Exhibit(5)));
             r.Secs(0.8f); r.Shot("lvl04-05-picked");
@@ -178,8 +176,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl5/Lvl5"))
         {
             r.Secs(1.5f); r.Shot("lvl05-01-opening");
-            r.Until(() => M().GetComponent<Game.Components.WalkThroughAdvice>()!.go_wtAdvice, 15f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl05-02-advice");
+            Advice(r, "lvl05-02-", M);
             r.Until(() => Levels.Lvl5.DoorController.num_swap >= 3, 25f, "the swaps");
             r.Secs(0.2f); r.Shot("lvl05-03-swapping");
             r.Until(() => M().isChoosing, 40f, "the choice");
@@ -218,8 +215,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl6/Lvl6"))
         {
             r.Secs(1.5f); r.Shot("lvl06-01-opening");
-            r.Until(() => M().walkThroughAdvice!.go_wtAdvice, 15f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl06-02-advice");
+            Advice(r, "lvl06-02-", M);
             r.Until(() => !Levels.Lvl6.ClothController._lock, 15f, "the search");
             r.Step(2);
             r.PauseAndHelp("lvl06-03-");

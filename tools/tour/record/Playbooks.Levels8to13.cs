@@ -14,8 +14,7 @@ public static partial class Playbooks
         {
             r.Secs(1.5f); r.Shot("lvl08-01-opening");
             r.Secs(2.5f); r.Shot("lvl08-02-vase-drop");
-            r.Until(() => M().GetComponent<Game.Components.WalkThroughAdvice>()!.go_wtAdvice, 15f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl08-03-advice");
+            Advice(r, "lvl08-03-", M);
             r.Until(() => M().level_started, 15f, "play");
             r.Secs(1f); r.Shot("lvl08-04-balancing");
             r.PauseAndHelp("lvl08-05-");
@@ -89,7 +88,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl9/Lvl9"))
         {
             r.Secs(1.5f); r.Shot("lvl09-01-dark");
-            r.Secs(0.5f); r.Shot("lvl09-02-advice");
+            Advice(r, "lvl09-02-", M);
             r.PauseAndHelp("lvl09-03-", "help-dark");
             r.Tap(Guard());
             r.Secs(0.4f); r.Shot("lvl09-05-light");
@@ -142,8 +141,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl10/Lvl10"))
         {
             r.Secs(1.5f); r.Shot("lvl10-01-opening");
-            r.Until(() => M().GetComponent<Game.Components.WalkThroughAdvice>()!.go_wtAdvice, 15f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl10-02-advice");
+            Advice(r, "lvl10-02-", M);
             r.Until(() => !M().tapLock, 15f, "the duel");
             r.Secs(1f); r.Shot("lvl10-03-duel");
             r.PauseAndHelp("lvl10-04-");
@@ -182,8 +180,7 @@ public static partial class Playbooks
         using (var r = s.Run("Levels/Lvl11/Lvl11"))
         {
             r.Secs(1.5f); r.Shot("lvl11-01-opening");
-            r.Until(() => M().GetComponent<Game.Components.WalkThroughAdvice>()!.go_wtAdvice, 15f, "the advice");
-            r.Secs(0.8f); r.Shot("lvl11-02-advice");
+            Advice(r, "lvl11-02-", M);
             r.Until(Touchable, 15f, "the exhibits");
             r.Secs(0.5f); r.Shot("lvl11-03-covered");
             r.PauseAndHelp("lvl11-04-", "help-uncover");
@@ -227,8 +224,7 @@ public static partial class Playbooks
         using var r = s.Run("Levels/Lvl12/Lvl12");
         r.Secs(1.5f); r.Shot("lvl12-01-opening");
         r.Until(() => M().invokeStandstill, 6f, "the guard");
-        r.Until(() => M().walkThroughAdvice!.go_wtAdvice, 2f, "the advice");
-        r.Secs(0.8f); r.Shot("lvl12-02-advice");
+        Advice(r, "lvl12-02-", M);
         r.PauseAndHelp("lvl12-03-", "help-dark");
         var pre = M().prelevel_controller!;
         r.Tap(r.At(pre.lighton_controllers[1]!.gameObject));

@@ -33,6 +33,16 @@ public static partial class Playbooks
         new("egg", "24-egg.tour", "# The egg level: the guard goes to the ramp whose egg drops next (keys Q A P L), catches six, then\n# misses one on purpose.", Egg),
     ];
 
+    /// <summary>Three moments of the level's walkthrough advice, from when its clip starts.</summary>
+    static void Advice(Recorder r, string prefix, Func<Engine.Behaviour> manager)
+    {
+        r.Until(() => manager().GetComponent<Game.Components.WalkThroughAdvice>() is { } advice
+            && advice.main_anim is { } anim && anim && anim.IsPlaying(advice.animname), 30f, "the advice");
+        r.Secs(0.6f); r.Shot(prefix + "advice");
+        r.Secs(0.8f); r.Shot(prefix + "advice-2");
+        r.Secs(0.8f); r.Shot(prefix + "advice-3");
+    }
+
     /// <summary>Plays a playbook and returns its shot file's text.</summary>
     public static string Record(Playbook book, Screen screen)
     {

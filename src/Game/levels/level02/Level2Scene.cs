@@ -319,8 +319,8 @@ public static class Level2Scene
     }
 
     /// <summary>
-    /// The advice on the tablet: the glove swipes up over the board twice, leaving a trail, with
-    /// the swipe caption; play begins as it lets go the second time.
+    /// The advice on the tablet: the glove swipes up over the board twice, leaving a trail and the
+    /// swipe's arrow beside it, with the swipe caption; play begins as it lets go the second time.
     /// </summary>
     public static AnimationClip AdviceSwipeClip()
     {
@@ -338,6 +338,10 @@ public static class Level2Scene
             .Position(root + "/hand", (0f, from.X, from.Y - 40f), (0.4f, from.X, from.Y), (1.2f, to.X, to.Y, Ease.InOut),
                 (1.5f, to.X, to.Y), (1.7f, from.X, from.Y, Ease.InOut), (2.5f, to.X, to.Y, Ease.InOut))
             .Scale(root + "/hand", (0f, 1f), (0.4f, 0.9f), (1.2f, 0.9f), (1.35f, 1f), (1.7f, 0.9f), (2.5f, 0.9f), (2.65f, 1f))
+            // The arrow of the stroke, just beside the trail, grows with each stroke.
+            .Position(root + "/swipe", (0f, from.X - 95f, (from.Y + to.Y) * 0.5f))
+            .Active(root + "/swipe", (0f, false), (0.5f, true), (1.45f, false), (1.8f, true), (2.75f, false))
+            .Scale(root + "/swipe", (0.5f, 0.5f), (1.2f, 1f, Ease.Out), (1.8f, 0.5f), (2.5f, 1f, Ease.Out))
             .Event(2.65f, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(3.35f, "PlayAction", WalkThroughAdvice.DestroyEvent);
         for (int i = 0; i < WalkThroughAdviceContent.TrailDots; i++)

@@ -438,21 +438,43 @@ public static class Level7Scene
         caption.gameObject.SetActive(false);
     }
 
-    /// <summary>"lvl_wtAdvice": the glove holds the screen (walk), lifts, then taps twice (jump).</summary>
+    /// <summary>
+    /// "lvl_wtAdvice": the glove holds the floor just ahead of the guard while the hold timer runs
+    /// round and beads run on ahead of him (holding walks him), lets go, then taps twice there (a jump).
+    /// </summary>
     static AnimationClip AdviceClip()
     {
-        const float x = 200f, y = -150f, end = 3.4f, gone = 3.8f;
-        return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
+        // Canvas units: the guard stands at about x -680 with his feet on the floor line (-390).
+        const float x = -330f, y = -372f, walkFrom = -540f, walkTo = 420f, walkY = -440f;
+        const float press = 0.72f, letGo = 1.95f, tap1 = 2.4f, tap2 = 2.62f, end = 3.4f, gone = 3.8f;
+        var clip = new AnimationClip(WalkThroughAdvice.DefaultAnimName)
             .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
             .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
             .Position("wtAdvice/bubble", (0f, 0f, 250f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
             .Position("wtAdvice/hand", (0f, x + 160f, y - 160f), (0.6f, x, y, Ease.Out))
-            .Scale("wtAdvice/hand", (0f, 1f), (0.6f, 1f), (0.72f, 0.86f, Ease.Out), (1.8f, 0.86f), (1.9f, 1f),
-                (2.3f, 1f), (2.4f, 0.86f), (2.5f, 1f), (2.6f, 0.86f), (2.7f, 1f))
+            .Scale("wtAdvice/hand", (0f, 1f), (press - 0.12f, 1f), (press, 0.86f, Ease.Out), (letGo, 0.86f), (letGo + 0.1f, 1f),
+                (tap1 - 0.1f, 1f), (tap1, 0.86f), (tap1 + 0.1f, 1f), (tap2, 0.86f), (tap2 + 0.1f, 1f))
+            .Position("wtAdvice/hold", (0f, x, y))
+            .Active("wtAdvice/hold", (0f, false), (press, true), (letGo + 0.1f, false))
+            .Scale("wtAdvice/hold", (press, 0.6f), (press + 0.15f, 1f, Ease.Out))
+            .Fill("wtAdvice/hold/fill", (press, 0f), (letGo, 1f))
             .Position("wtAdvice/ring", (0f, x, y))
-            .Active("wtAdvice/ring", (0f, false), (0.72f, true), (1.9f, false), (2.4f, true))
-            .Scale("wtAdvice/ring", (0.72f, 0.4f), (1.0f, 1.1f, Ease.Out), (2.4f, 0.4f), (2.7f, 1.1f, Ease.Out), (end, 1f), (gone, 1.3f))
+            .Active("wtAdvice/ring", (0f, false), (tap1, true))
+            .Scale("wtAdvice/ring", (tap1, 0.4f), (tap1 + 0.2f, 1.1f, Ease.Out), (tap2, 0.4f), (tap2 + 0.25f, 1.15f, Ease.Out), (end, 1f), (gone, 1.3f));
+
+        // While the finger stays down the beads run on ahead of the guard: the way he walks.
+        int dots = WalkThroughAdviceContent.TrailDots;
+        for (int i = 0; i < dots; i++)
+        {
+            float u = (i + 0.5f) / dots;
+            float t = press + (letGo - press) * u;
+            var path = "wtAdvice/" + WalkThroughAdviceContent.DotPath(i);
+            clip.Position(path, (0f, walkFrom + (walkTo - walkFrom) * u, walkY))
+                .Active(path, (0f, false), (t, true))
+                .Scale(path, (t, 0.2f), (t + 0.14f, 1.15f, Ease.Out), (t + 0.24f, 1f));
+        }
+        return clip
             .Event(end, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(gone);

@@ -160,6 +160,8 @@ public static class Level8Scene
         var keys = SceneKit.CreateText(timer.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
             new Vector2(0, -150), new Vector2(900, 60));
         keys.raycastTarget = false;
+        // The hand's sway, made visible: the player keeps the bubble still.
+        TiltGauge.Build(timer.transform, new Vector2(0, -235));
         return timer;
     }
 
@@ -189,20 +191,31 @@ public static class Level8Scene
             .Length(gone);
     }
 
-    /// <summary>"lvl_wtAdvice": the glove rocks like a tilted phone over the vase under the caption.</summary>
+    /// <summary>
+    /// "lvl_wtAdvice": over the vase a device rocks one way and the other, its arrows over it, while
+    /// the arrow keys beside it press in turn (the desktop's tilt), the tilt caption below.
+    /// </summary>
     static AnimationClip AdviceClip()
     {
-        // Beside the vase, so the vase itself stays in sight.
-        const float x = PedestalX + 260f, y = 60f;
+        // Above the vase, clear of its top and of the HUD's band; the caption goes under the room's floor line.
+        const float x = PedestalX, y = 215f, keysX = PedestalX + 330f;
         const float end = 2.8f, gone = 3.2f;
+        const float left1 = 0.9f, right1 = 1.4f, left2 = 1.9f, level = 2.3f;
         return new AnimationClip(WalkThroughAdvice.DefaultAnimName)
             .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (0.3f, 1f), (end, 1f), (gone, 0f))
             .Active("wtAdvice/bubble/" + AdviceCaption, (0f, true))
-            .Position("wtAdvice/bubble", (0f, 0f, 250f))
+            .Position("wtAdvice/bubble", (0f, 0f, -470f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (0.3f, 1.04f, Ease.Out), (0.42f, 1f))
-            .Position("wtAdvice/hand", (0f, x + 160f, y - 120f), (0.5f, x, y, Ease.Out),
-                (0.9f, x - 70f, y, Ease.InOut), (1.4f, x + 70f, y, Ease.InOut), (1.9f, x - 70f, y, Ease.InOut), (2.3f, x, y, Ease.InOut))
-            .Rotation("wtAdvice/hand", (0f, 0f), (0.5f, 0f), (0.9f, 18f, Ease.InOut), (1.4f, -18f, Ease.InOut), (1.9f, 18f, Ease.InOut), (2.3f, 0f, Ease.InOut))
+            .Active("wtAdvice/hand", (0f, false))
+            .Active("wtAdvice/tilt", (0f, true))
+            .Position("wtAdvice/tilt", (0f, x, y - 40f), (0.4f, x, y, Ease.Out))
+            .Rotation("wtAdvice/tilt/device", (0f, 0f), (0.5f, 0f), (left1, 16f, Ease.InOut), (right1, -16f, Ease.InOut),
+                (left2, 16f, Ease.InOut), (level, 0f, Ease.InOut))
+            .Active("wtAdvice/keys", (0f, true))
+            .Position("wtAdvice/keys", (0f, keysX, y))
+            .Scale("wtAdvice/keys/left", (0f, 1f), (0.6f, 1f), (0.7f, 0.86f), (1.05f, 0.86f), (1.15f, 1f),
+                (1.6f, 1f), (1.7f, 0.86f), (2.05f, 0.86f), (2.15f, 1f))
+            .Scale("wtAdvice/keys/right", (0f, 1f), (1.1f, 1f), (1.2f, 0.86f), (1.55f, 0.86f), (1.65f, 1f))
             .Event(end, "PlayAction", WalkThroughAdvice.EndEvent)
             .Event(gone, "PlayAction", WalkThroughAdvice.DestroyEvent)
             .Length(gone);
