@@ -43,12 +43,28 @@ public sealed class DesktopHost : IDisposable
             new FontCache(Warn),
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
+        ShowIcon();
         // A window that opens without the keyboard (no window manager) has not lost it.
         _focused = HasFocus();
         if (Gl.Available && Gl.WindowStencilBits() == 0)
             Debug.LogWarning("The window has no stencil buffer; sprite masks will not clip");
         return true;
     }
+
+    /// <summary>The game's icon art on the window (title bar, task switcher); the packages carry the same picture.</summary>
+    unsafe void ShowIcon()
+    {
+        const int size = 128;
+        if (_svg is null || AssetFolder.PathOf("icons", IconFile) is not { } file) return;
+        using var bitmap = _svg.Rasterize(IconFile, file, null, size, size);
+        if (bitmap is null) return; // the rasteriser has said why
+        var rgba = new byte[size * size * 4];
+        fixed (byte* pixels = rgba)
+            bitmap.PeekPixels().ReadPixels(new SkiaSharp.SKImageInfo(size, size, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul), (IntPtr)pixels, size * 4);
+        DesktopWindow.SetIcon(rgba, size, size);
+    }
+
+    public const string IconFile = "museum-night.svg";
 
     // The caches report each missing or unreadable file once.
     static void Warn(string message) => Debug.LogWarning(message);

@@ -19,6 +19,7 @@ public sealed class LaunchOptions
     public bool SizeGiven;
     public bool Fullscreen;
     public bool Help;
+    public bool Version;
     public string? CheckImage;
     public string? LikeImage;
     public bool Bench;
@@ -44,7 +45,9 @@ public static class CommandLine
   --screenshot FILE    save the last frame's picture as PNG to FILE
   --seed N             seed the game's random numbers with the integer N
   --data-dir DIR       folder of the saved progress and the log
-                       (default $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night)
+                       (default $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night;
+                       %APPDATA%\Museum Night on Windows; ~/Library/Application Support/Museum Night
+                       on macOS)
   --log FILE           write the log to FILE instead of DIR/museum-night.log
   --input-script FILE  play the scripted input in FILE
   --record FILE        write this run's input to FILE as an input script that replays it
@@ -66,6 +69,7 @@ public static class CommandLine
   --verbose            show every log line on the console, not only warnings and errors
   --language CODE      show the texts of language CODE (en, ru) to check them on screen;
                        without it the game starts in English
+  --version            print the game's version and exit
   --help               show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
@@ -140,6 +144,9 @@ public static class CommandLine
                 case "--help": case "-h": case "-?":
                     if (!Flag()) return null;
                     o.Help = true; break;
+                case "--version":
+                    if (!Flag()) return null;
+                    o.Version = true; break;
                 case "--headless":
                     if (!Flag()) return null;
                     o.Headless = true; break;
@@ -259,6 +266,6 @@ public static class CommandLine
             && width is >= 160 and <= 16384 && height is >= 160 and <= 16384;
     }
 
-    /// <summary>The default folder of the saved progress: $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night.</summary>
-    public static string DefaultDataDir() => Engine.Application.DefaultDataPath();
+    /// <summary>The platform's user-data folder for the game, or null without a home folder.</summary>
+    public static string? DefaultDataDir() => Engine.Application.DefaultDataPath();
 }

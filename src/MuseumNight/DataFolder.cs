@@ -4,19 +4,26 @@ namespace MuseumNight;
 public static class DataFolder
 {
     /// <summary>
-    /// Makes sure the folder exists. A given folder that cannot be used is an error for the usage
-    /// text; an unusable default folder is one line, and the run goes on without saving
-    /// (<paramref name="folder"/> null).
+    /// Makes sure the folder exists and takes new files (a read-only home can hold it already).
+    /// A given folder that cannot be used is an error for the usage text; an unusable default
+    /// folder is one line, and the run goes on without saving (<paramref name="folder"/> null).
     /// </summary>
     public static bool TryPrepare(string? given, out string? folder, out string? error)
     {
         folder = null;
         error = null;
         var asked = given ?? CommandLine.DefaultDataDir();
+        if (asked is null)
+        {
+            Console.Error.WriteLine("MuseumNight: there is no home folder (HOME is not set), so progress is kept in memory this run (--data-dir names a folder to save in)");
+            return true;
+        }
         try
         {
             var full = Path.GetFullPath(asked);
             Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             folder = full;
             return true;
         }

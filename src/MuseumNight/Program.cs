@@ -23,6 +23,12 @@ namespace MuseumNight
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                var build = Application.BuildVersion.Split('+');
+                Console.WriteLine(build.Length > 1 ? $"Museum Night {build[0]} (commit {build[1][..Math.Min(12, build[1].Length)]})" : $"Museum Night {build[0]}");
+                return 0;
+            }
             if (options.CheckImage is { } image)
             {
                 var result = ImageCheck.CheckFile(image);
@@ -35,6 +41,11 @@ namespace MuseumNight
                     if (!same.Ok) return 1;
                 }
                 return 0;
+            }
+            if (Engine.Rendering.AssetFolder.Root is null)
+            {
+                Console.Error.WriteLine($"MuseumNight: the game's assets are missing (expected in '{Engine.Rendering.AssetFolder.BesideExecutable}'); unpack the whole archive again");
+                return 1;
             }
             if (options.Headless && options.Bench) return UsageError("--bench measures the window; it cannot run with --headless");
             if (options.Headless && options.Fullscreen) return UsageError("--fullscreen needs a window; it cannot run with --headless");

@@ -87,6 +87,11 @@ public static class SceneBench
         {
             var next = 0;
             var sinceEntry = 0;
+            var paced = Environment.GetEnvironmentVariable("BENCH_UNPACED") != "1";
+            // A visit lasts from a scene's arrival for the frames asked, also when the scene
+            // reloads itself meanwhile (a lost level starts again).
+            var visitFrames = 0;
+            string? visitPath = null;
             var budget = (visit.Count + 2) * (frames + 120) + 3000;
             long allocMark = 0;
             int gen0Mark = 0, gen2Mark = 0;
@@ -112,7 +117,7 @@ public static class SceneBench
                 var end = Stopwatch.GetTimestamp();
                 var mainMs = (engineTicks + build + draw) * MsPerTick;
                 var wallMs = (end - frameStart) * MsPerTick;
-                WaitForFrameEnd(frameStart);
+                if (paced) WaitForFrameEnd(frameStart);
 
                 if (row != before && row != null)
                 {
@@ -121,10 +126,16 @@ public static class SceneBench
                     measured = row;
                     row.EntryMs = wallMs;
                     sinceEntry = 0;
+                    if (row.Requested || row.Path != visitPath)
+                    {
+                        visitPath = row.Path;
+                        visitFrames = 0;
+                    }
                     continue;
                 }
                 if (measured == null) continue;
                 sinceEntry++;
+                visitFrames++;
                 if (sinceEntry <= frames)
                 {
                     measured.Frames = sinceEntry;
@@ -159,16 +170,16 @@ public static class SceneBench
                     measured.SteadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocMark;
                     measured.Gen0 = GC.CollectionCount(0) - gen0Mark;
                     measured.Gen2 = GC.CollectionCount(2) - gen2Mark;
-                    // The splash moves on to the menu by itself; elsewhere ask for the next scene,
-                    // held back a second as the loading screens do.
-                    if (measured.Path != firstScene || options.Scene != null)
-                    {
-                        if (next >= visit.Count || options.Scene != null) break;
-                        _requested = visit[next++];
-                        held = SceneManager.LoadSceneAsync(_requested);
-                        held.allowSceneActivation = false;
-                        heldFrames = 0;
-                    }
+                }
+                // The splash moves on to the menu by itself; elsewhere ask for the next scene,
+                // held back a second as the loading screens do.
+                if (visitFrames == frames && (visitPath != firstScene || options.Scene != null))
+                {
+                    if (next >= visit.Count || options.Scene != null) break;
+                    _requested = visit[next++];
+                    held = SceneManager.LoadSceneAsync(_requested);
+                    held.allowSceneActivation = false;
+                    heldFrames = 0;
                 }
                 if (held != null && ++heldFrames >= 60)
                 {

@@ -13,12 +13,18 @@ public sealed class DataFolderTests : IDisposable
 
     sealed record Run(int Code, string Out, string Err);
 
-    Run Start(IEnumerable<string> args, string? xdgDataHome = null)
+    Run Start(IEnumerable<string> args, string? xdgDataHome = null, string? home = "keep")
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = xdgDataHome ?? Path.Combine(_dir, "xdg");
+        if (home != "keep")
+        {
+            psi.Environment.Remove("XDG_DATA_HOME");
+            if (home is null) psi.Environment.Remove("HOME");
+            else psi.Environment["HOME"] = home;
+        }
         using var child = Process.Start(psi)!;
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();
@@ -61,6 +67,26 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("the data folder", line);
         Assert.DoesNotContain("option --data-dir", line);
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(xdg, "museum-night")));
+    }
+
+    // /proc takes no new folders, not even from root (tests may run as root, which ignores modes).
+    public static TheoryData<string?, string> HomesWithoutRoom => new()
+    {
+        { null, "there is no home folder (HOME is not set)" },
+        { "/proc", "the data folder '/proc/.local/share/museum-night' cannot be used" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomesWithoutRoom))]
+    public void Without_a_writable_home_the_game_says_so_in_one_line_and_plays_from_memory(string? home, string message)
+    {
+        var run = Start(["--headless", "--scene", "Levels/MainMenu/MainMenu", "--frames", "120"], home: home);
+        Assert.Equal(0, run.Code);
+        var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("MuseumNight: " + message, line);
+        Assert.Contains("progress", line);
+        Assert.DoesNotContain("   at ", run.Out + run.Err);
+        Assert.Contains("log: the console", run.Out);
     }
 
     public static TheoryData<string> OddSettingsFiles => new() { "named pipe", "link to /dev/zero" };

@@ -8,7 +8,8 @@ namespace Bench;
 /// Physics step cost: 200 dynamic bodies (boxes and circles) dropped in a pile on a floor, with a
 /// trigger zone around them so that contacts are reported every step. Measured while the pile is
 /// awake (sleep off), once it has gone to sleep (the usual steady state of a level), and while
-/// bodies fall fast enough for the solver's sweep tests.
+/// bodies fall fast enough that each step is cut into shorter ones so they cannot pass through
+/// anything.
 /// </summary>
 public static class PhysicsBench
 {
@@ -80,14 +81,15 @@ public static class PhysicsBench
         int sleeping = bodies.Count(b => b.IsSleeping());
         var asleep = Measure(1000);
 
-        // Falling fast enough to need sweep tests against tunnelling (from 0.3 s of fall on).
+        // Falling fast enough to need shorter steps against tunnelling (from 0.3 s of fall on);
+        // measured from 1.2 s on, once the solver has made the pairs that fast bodies' bounds meet.
         Build(sleep: true, height: 20000, gravityScale: 600);
-        for (int i = 0; i < 20; i++) Runtime.Frame(0.02f);
+        for (int i = 0; i < 60; i++) Runtime.Frame(0.02f);
         var falling = Measure(40);
 
         Debug.ConsoleEnabled = true;
         Console.WriteLine($"200 dynamic bodies resting on a floor, awake ({contacts} contacts reported every step): {awake.us:0.0} µs/step, {awake.bytes:0.#} B/frame allocated");
         Console.WriteLine($"the same pile asleep ({sleeping}/200 sleeping): {asleep.us:0.0} µs/step, {asleep.bytes:0.#} B/frame allocated");
-        Console.WriteLine($"200 bodies falling fast (sweep tests on, no contacts): {falling.us:0.0} µs/step, {falling.bytes:0.#} B/frame allocated");
+        Console.WriteLine($"200 bodies falling fast (steps cut in up to {PhysicsModule.MaxSubsteps}, no contacts): {falling.us:0.0} µs/step, {falling.bytes:0.#} B/frame allocated");
     }
 }

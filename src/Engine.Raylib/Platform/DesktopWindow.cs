@@ -79,6 +79,14 @@ public static class DesktopWindow
         return true;
     }
 
+    /// <summary>The window's icon, from straight-alpha RGBA pixels (the window library keeps its own copy).</summary>
+    public static unsafe void SetIcon(byte[] rgba, int width, int height)
+    {
+        if (!IsOpen || width <= 0 || height <= 0 || rgba.Length != width * height * 4) return;
+        fixed (byte* pixels = rgba)
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     static List<MonitorArea> Monitors()
     {
         var list = new List<MonitorArea>();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 
 namespace Engine;
 
@@ -30,8 +31,15 @@ public static class Application
 
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>The game's version ("1.0.0"); every assembly of the build carries the same one.</summary>
+    public static string version => BuildVersion.Split('+')[0];
+
+    /// <summary>The version and, from a checkout, the commit it was built from ("1.0.0+9bac3b4...").</summary>
+    public static string BuildVersion { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+
     /// <summary>Where the key-value store and the log live; the host sets it from --data-dir.</summary>
-    public static string persistentDataPath { get; set; } = DefaultDataPath();
+    public static string persistentDataPath { get; set; } = DefaultDataPath() ?? "";
 
     public static bool isQuitting { get; private set; }
 
@@ -53,17 +61,33 @@ public static class Application
 
     internal static void ResetQuit() => isQuitting = false;
 
-    /// <summary>$XDG_DATA_HOME/museum-night, else ~/.local/share/museum-night (the local app data folder on Windows).</summary>
-    public static string DefaultDataPath()
+    /// <summary>
+    /// The user's data folder for the game: $XDG_DATA_HOME/museum-night or ~/.local/share/museum-night
+    /// on Linux, %APPDATA%\Museum Night on Windows, ~/Library/Application Support/Museum Night on
+    /// macOS. Null when there is no home folder to put it in (HOME unset).
+    /// </summary>
+    public static string? DefaultDataPath() => DefaultDataPath(Environment.GetEnvironmentVariable, CurrentOs());
+
+    public enum Os { Linux, Windows, MacOS }
+
+    static Os CurrentOs() => OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
+
+    internal static string? DefaultDataPath(Func<string, string?> env, Os os)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // The base directory rules ignore a relative XDG_DATA_HOME.
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "museum-night");
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "museum-night");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "museum-night");
+        // Only absolute folders count: a relative one would follow the working directory.
+        string? Rooted(string name) => env(name) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : null;
+        switch (os)
+        {
+            case Os.Windows:
+                return Rooted("APPDATA") is { } appData ? Path.Combine(appData, "Museum Night") : null;
+            case Os.MacOS:
+                return Rooted("HOME") is { } macHome ? Path.Combine(macHome, "Library", "Application Support", "Museum Night") : null;
+            default:
+                if (Rooted("XDG_DATA_HOME") is { } xdg) return Path.Combine(xdg, "museum-night");
+                // Without HOME there is no agreed place; guessing one (the password entry, the
+                // working directory) would scatter saves where the player does not look.
+                return Rooted("HOME") is { } home ? Path.Combine(home, ".local", "share", "museum-night") : null;
+        }
     }
 
     /// <summary>Whether an address may be opened: only http, https and mailto, with no spaces or control characters.</summary>

@@ -27,7 +27,8 @@ public struct ContactPoint2D
 /// A solid contact as one of its two sides sees it. As in other 2D engines, <see cref="collider"/>,
 /// <see cref="rigidbody"/>, <see cref="gameObject"/> and <see cref="transform"/> describe the OTHER
 /// side; <see cref="otherCollider"/> and <see cref="otherRigidbody"/> are this side. The object is
-/// reused for the life of the contact (its points are refreshed every step), so copy what you keep.
+/// reused for the life of the contact (its points are refreshed every step) and afterwards for
+/// other contacts, so copy what you keep.
 /// </summary>
 public sealed class Collision2D
 {

@@ -42,8 +42,12 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     readonly Dictionary<long, ContactRecord> _records = new();
     readonly List<ContactRecord> _active = new();
     readonly List<ContactEvent> _events = new();
+    readonly Stack<ContactRecord> _spareRecords = new();
+    readonly List<ContactRecord> _finished = new();
     readonly List<Behaviour> _receivers = new();
     readonly List<Shape> _shapeScratch = new();
+    // One distance proxy per fixture child, made when first needed: a proxy copies its shape's points.
+    readonly Dictionary<Fixture, DistanceProxy[]> _proxies = new(ReferenceEqualityComparer.Instance);
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Collider2D> _hitScratch = new();
     int _topology = 1, _nextColliderId, _step;
@@ -86,6 +90,9 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         _records.Clear();
         _active.Clear();
         _events.Clear();
+        _proxies.Clear();
+        _spareRecords.Clear();
+        _finished.Clear();
     }
 
     /// <summary>Bodies in the simulation (tools and tests).</summary>
@@ -249,6 +256,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         foreach (var c in rb.attached)
         {
             EndContactsOf(c);
+            foreach (var f in c.fixtures) _proxies.Remove(f);
             c.fixtures.Clear();
             c.hostBody = null;
             c.hasRel = false;
@@ -507,14 +515,26 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         if (host.BodyType != BodyType.Dynamic) WakeAround(host);
     }
 
-    static void RemoveFixtures(Collider2D c)
+    void RemoveFixtures(Collider2D c)
     {
         foreach (var f in c.fixtures)
         {
             var b = f.Body;
             if (b is not null && b.World is not null) b.Remove(f);
+            _proxies.Remove(f);
         }
         c.fixtures.Clear();
+    }
+
+    DistanceProxy ProxyOf(Fixture f, int child)
+    {
+        if (!_proxies.TryGetValue(f, out var proxies))
+        {
+            proxies = new DistanceProxy[f.Shape.ChildCount];
+            for (int i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(f.Shape, i);
+            _proxies[f] = proxies;
+        }
+        return proxies[child];
     }
 
     internal void ApplyBodyType(Rigidbody2D rb)
@@ -620,7 +640,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
                 }
             }
         }
-        rb.sweepSize = size == float.MaxValue || size < 0.02f ? 0 : size;
+        rb.sweepSize = size == float.MaxValue ? 0 : MathF.Max(size, 0.02f);
     }
 
     void WakeAround(Body body)
@@ -659,29 +679,27 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         if (dt <= 0) return;
         SyncTransforms();
         var g = PhysicsUnits.ToSim(gravity);
-        bool anyFast = false;
+        int substeps = 1;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.body;
             if (body is null) continue;
+            rb.stepForce = AVec.Zero;
+            rb.stepTorque = 0;
             if (body.BodyType == BodyType.Dynamic)
             {
                 var v0 = body.LinearVelocity;
                 rb.preStepVelocity = PhysicsUnits.ToScene(v0);
                 if (body.Awake)
                 {
-                    // Sweep tests only for bodies fast enough to pass through something in one step.
-                    float reach = rb.sweepSize * 0.5f / dt;
-                    bool slow = rb.sweepSize > 0 && v0.X * v0.X + v0.Y * v0.Y < reach * reach;
-                    body.IgnoreCCD = slow;
-                    anyFast |= !slow;
                     float k = rb.gravityScale * body.Mass;
                     var f = new AVec(rb.pendingForce.X + g.X * k, rb.pendingForce.Y + g.Y * k);
                     if ((rb.constraints & RigidbodyConstraints2D.FreezePositionX) != 0) f.X = 0;
                     if ((rb.constraints & RigidbodyConstraints2D.FreezePositionY) != 0) f.Y = 0;
-                    if (f.X != 0 || f.Y != 0) body.ApplyForce(ref f);
-                    if (rb.pendingTorque != 0 && !body.FixedRotation) body.ApplyTorque(rb.pendingTorque);
+                    rb.stepForce = f;
+                    if (!body.FixedRotation) rb.stepTorque = rb.pendingTorque;
+                    substeps = Math.Max(substeps, SubstepsFor(rb, body, v0, f, dt));
                 }
             }
             else rb.preStepVelocity = body.BodyType == BodyType.Kinematic ? PhysicsUnits.ToScene(body.LinearVelocity) : Vector2.Zero;
@@ -715,9 +733,22 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             }
         }
 
-        // The solver's sweep pass costs time and garbage even when no body needs it.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = anyFast;
-        _world.Step(dt);
+        // Fast bodies are kept from passing through things by shorter steps, not by the solver's
+        // sweep pass, which makes garbage on every use.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        float sub = dt / substeps;
+        for (int s = 0; s < substeps; s++)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var body = rb.body;
+                if (body is null || body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+                if (rb.stepForce.X != 0 || rb.stepForce.Y != 0) body.ApplyForce(ref rb.stepForce);
+                if (rb.stepTorque != 0) body.ApplyTorque(rb.stepTorque);
+            }
+            _world.Step(sub);
+        }
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -741,6 +772,25 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         _step++;
         CollectContacts();
         Dispatch();
+    }
+
+    /// <summary>The most steps one physics step is cut into for fast bodies.</summary>
+    internal const int MaxSubsteps = 16;
+
+    /// <summary>
+    /// Into how many steps this body's motion must be cut so that no step carries it further than
+    /// half its smallest extent (then it cannot pass through anything it would touch).
+    /// </summary>
+    static int SubstepsFor(Rigidbody2D rb, Body body, AVec v0, AVec force, float dt)
+    {
+        // Without solid shapes of some size there is nothing to keep from passing through.
+        if (body.Mass <= 0 || rb.sweepSize <= 0) return 1;
+        var v = new AVec(v0.X + force.X / body.Mass * dt, v0.Y + force.Y / body.Mass * dt);
+        float speed = MathF.Max(v0.Length(), v.Length());
+        float reach = rb.sweepSize * 0.5f;
+        float travel = speed * dt;
+        if (travel <= reach) return 1;
+        return Math.Min(MaxSubsteps, (int)MathF.Ceiling(travel / reach));
     }
 
     /// <summary>The joint keeps frozen axes to within solver tolerance; this removes the rest.</summary>
@@ -804,7 +854,14 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         long key = Key(ca.id, cb.id, trigger);
         if (!_records.TryGetValue(key, out var r))
         {
-            r = new ContactRecord { key = key, a = ca, b = cb, trigger = trigger, lastStep = -1 };
+            // Records come back from ended contacts, so contacts that come and go make no garbage.
+            r = _spareRecords.Count > 0 ? _spareRecords.Pop() : new ContactRecord();
+            r.key = key;
+            r.a = ca;
+            r.b = cb;
+            r.trigger = trigger;
+            r.lastStep = -1;
+            r.entered = r.ended = r.solved = false;
             r.objA = ca.gameObject;
             r.objB = cb.gameObject;
             r.rbA = ca.attachedRigidbodyCached;
@@ -813,8 +870,14 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             r.bodyObjB = r.rbB is not null && !ReferenceEquals(r.rbB.gameObject, r.objB) ? r.rbB.gameObject : null;
             if (!trigger)
             {
-                r.colA = new Collision2D { collider = cb, otherCollider = ca };
-                r.colB = new Collision2D { collider = ca, otherCollider = cb };
+                r.colA ??= new Collision2D();
+                r.colB ??= new Collision2D();
+                r.colA.collider = cb;
+                r.colA.otherCollider = ca;
+                r.colB.collider = ca;
+                r.colB.otherCollider = cb;
+                r.colA.points.Clear();
+                r.colB.points.Clear();
             }
             _records.Add(key, r);
             _active.Add(r);
@@ -839,6 +902,8 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             var fb = c.FixtureB;
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
             bool trigger = ca.isTrigger || cb.isTrigger;
+            // Both sides at rest: the solver left the contact as it was, and so may we.
+            if (Resting(fa.Body) && Resting(fb.Body) && Keep(ca, cb, trigger)) continue;
             var r = Touch(ca, cb, trigger);
             if (!trigger)
             {
@@ -871,6 +936,32 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         _scanFixture = null;
     }
 
+    /// <summary>The solver's own overlap test with proxies made once per shape (its own makes new ones each time).</summary>
+    bool Overlap(Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG)
+    {
+        var input = new DistanceInput
+        {
+            ProxyA = ProxyOf(f, fi),
+            ProxyB = ProxyOf(g, gi),
+            TransformA = xfF,
+            TransformB = xfG,
+            UseRadii = true,
+        };
+        Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+    }
+
+    static bool Resting(Body b) => b.BodyType == BodyType.Static || !b.Awake;
+
+    /// <summary>Carries a contact that was current in the last step over to this one unchanged.</summary>
+    bool Keep(Collider2D ca, Collider2D cb, bool trigger)
+    {
+        var key = ca.id < cb.id ? Key(ca.id, cb.id, trigger) : Key(cb.id, ca.id, trigger);
+        if (!_records.TryGetValue(key, out var r) || r.lastStep != _step - 1) return false;
+        r.lastStep = _step;
+        return true;
+    }
+
     static bool ReportsSolid(Rigidbody2D? rb) =>
         rb?.body is { } b && b.BodyType == BodyType.Kinematic &&
         (rb.useFullKinematicContacts || rb.bodyType == RigidbodyType2D.Dynamic);
@@ -891,7 +982,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         int children = g.Shape.ChildCount;
         for (int j = 0; j < children; j++)
         {
-            if (!Collision.TestOverlap(f.Shape, _scanChild, g.Shape, j, ref xfA, ref xfB)) continue;
+            if (!Overlap(f, _scanChild, g, j, ref xfA, ref xfB)) continue;
             var r = Touch(ca, cb, trigger);
             if (!trigger && r.colA!.points.Count == 0) AddUnsolvedPoint(r, f, _scanChild, g, j, ref xfA, ref xfB, ReferenceEquals(ca, r.a));
             break;
@@ -914,12 +1005,12 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         }
     }
 
-    static void AddUnsolvedPoint(ContactRecord r, Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG, bool fIsA)
+    void AddUnsolvedPoint(ContactRecord r, Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG, bool fIsA)
     {
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(f.Shape, fi),
-            ProxyB = new DistanceProxy(g.Shape, gi),
+            ProxyA = ProxyOf(f, fi),
+            ProxyB = ProxyOf(g, gi),
             TransformA = xfF,
             TransformB = xfG,
             UseRadii = true,
@@ -990,6 +1081,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             {
                 if (!r.ended) _records.Remove(r.key);
                 if (r.entered) _events.Add(new ContactEvent { record = r, kind = ContactKind.Exit });
+                _finished.Add(r);
                 continue;
             }
             _events.Add(new ContactEvent { record = r, kind = r.entered ? ContactKind.Stay : ContactKind.Enter });
@@ -1023,7 +1115,20 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         {
             _dispatching = false;
             _events.Clear();
+            foreach (var r in _finished) Recycle(r);
+            _finished.Clear();
         }
+    }
+
+    void Recycle(ContactRecord r)
+    {
+        r.a = r.b = null!;
+        r.objA = r.objB = null!;
+        r.bodyObjA = r.bodyObjB = null;
+        r.rbA = r.rbB = null;
+        r.colA?.points.Clear();
+        r.colB?.points.Clear();
+        _spareRecords.Push(r);
     }
 
     static void FillVelocities(ContactRecord r, ContactKind kind)

@@ -24,10 +24,12 @@ public sealed class Rigidbody2D : Behaviour
     internal AVec frozenPos;                 // simulation position held on frozen axes
     internal AVec lastBodyPos;               // after the last write-back, to skip bodies that did not move
     internal float lastBodyAngle;
-    internal float sweepSize;                // metres; 0 = always sweep
+    internal float sweepSize;                // metres: the smallest extent of its solid shapes; 0 = none
     internal Vector2 preStepVelocity;        // units/s, for the approach speed of new contacts
     internal AVec pendingForce;              // simulation units, applied at the next step
     internal float pendingTorque;
+    internal AVec stepForce;                 // gravity and pushes of this step, applied in each substep
+    internal float stepTorque;
     internal bool hasMoveTarget, hasMoveRotation;
     internal Vector2 moveTarget;
     internal float moveRotation;

@@ -2,10 +2,15 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Finds the game's assets folder: next to the binaries (the build copies assets/ there) or,
-/// failing that, by walking up from the current directory (running from a checkout).
+/// failing that and only when not published, by walking up from the current directory (running
+/// from a checkout). A published build never looks beyond its own folder: an assets/ folder where
+/// it was started belongs to something else.
 /// </summary>
 public static class AssetFolder
 {
+    /// <summary>The runtime switch a published build sets (the executable's project sets it at publish).</summary>
+    public const string PublishedSwitch = "MuseumNight.Published";
+
     private static string? _root;
     private static bool _searched;
 
@@ -36,11 +41,19 @@ public static class AssetFolder
         return Path.Combine(root, folder, relative.Replace('\\', '/').TrimStart('/'));
     }
 
-    private static string? Find()
+    /// <summary>Where a published build expects its assets.</summary>
+    public static string BesideExecutable => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static bool IsPublished => AppContext.TryGetSwitch(PublishedSwitch, out var on) && on;
+
+    private static string? Find() => Find(AppContext.BaseDirectory, Directory.GetCurrentDirectory(), IsPublished);
+
+    internal static string? Find(string baseDirectory, string workingDirectory, bool published)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var beside = Path.Combine(baseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
-        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+        if (published) return null;
+        var dir = new DirectoryInfo(workingDirectory);
         while (dir is not null)
         {
             var candidate = Path.Combine(dir.FullName, "assets");

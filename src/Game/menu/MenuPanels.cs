@@ -266,6 +266,9 @@ public static class MenuPanels
         var tos = TextButton(k, "Terms", "btn_link.svg", "info_tos", new Vector2(0, -90), Navy, 34, FontType.Neucha);
         var contact = TextButton(k, "Contact", "btn_link.svg", "info_contact", new Vector2(400, -90), Navy, 34, FontType.Neucha);
         var back = TextButton(k, "Return", "btn_gold_small.svg", "info_return", new Vector2(0, -270), Ink, 50);
+        // The version a bug report should name, small in the card's corner; digits need no translation.
+        SceneKit.CreatePlainText(k, "Version", "v" + Application.version, 30, Ink.WithAlpha(0.55f), new Vector2(460, -330),
+            new Vector2(300, 50), TextAlign.MiddleRight, global::Language.LanguageManager.FontFor(FontType.Neucha));
 
         var c = canvas.gameObject.AddComponent<InfoContoller>();
         c.PP = pp;

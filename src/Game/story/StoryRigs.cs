@@ -120,7 +120,7 @@ public static class StoryRigs
             .Bone("root")
             .Bone("body", "root")
             .Bone("head", "body", 2f, 94f)
-            .Bone("fx", "head", 130f, 30f)
+            .Bone("fx", "head", 110f, 70f)
             .Slot("torso", "body", "characters/thief/torso.svg")
             .Slot("head", "head", "characters/thief/head.svg")
             .Slot("eyes", "head", "characters/thief/eyes_closed.svg", 24f, 57f)
@@ -140,19 +140,23 @@ public static class StoryRigs
             .Animation("smile", 2f, Smiling)
             .Build();
 
-    const float Lying = 78f;
+    // Asleep, the body lies under the blanket (the head end to the left) while the head leans back on
+    // the pillow, still facing us: the mask and the shut eyes stay level enough to read at a glance.
+    const float Lying = 90f;
+    /// <summary>The head's lean on the pillow, counted from the lying body.</summary>
+    const float OnPillow = 22f - Lying;
 
-    // Lying on the pillow under the blanket (the body turned on its side), breathing slowly.
     static void Sleep(AnimationBuilder a)
     {
         const float d = 3.2f;
         a.Rotate("body", Motion.Wave(d, 1, Lying, 1.5f));
-        a.Rotate("head", Motion.Wave(d, 1, 6f, 3f, 0.1f));
+        a.Rotate("head", Motion.Wave(d, 1, OnPillow, 3f, 0.1f));
         a.Scale("body", Motion.Breath(d, 1, 0.04f));
         a.Face(0f, "eyes", "brows", "mouth").Face(1.4f, mouth: "mouth_o").Face(2f, mouth: "mouth");
         a.Show("fx", 0f, "z_small").Show("fx", 1.6f, "fx");
-        a.Rotate("fx", (0f, -Lying));
-        a.Move("fx", (0f, 0f, 0f), (1.5f, 70f, 30f), (1.6f, 0f, 0f), (3.1f, 100f, 40f), (d, 100f, 40f));
+        // The z's stand upright whatever the head's lean.
+        a.Rotate("fx", (0f, -(Lying + OnPillow)));
+        a.Move("fx", (0f, 0f, 0f), (1.5f, 50f, 60f), (1.6f, 0f, 0f), (3.1f, 70f, 90f), (d, 70f, 90f));
         a.Fade("fx", (0f, 0f), (0.3f, 1f), (1.2f, 1f), (1.5f, 0f), (1.6f, 0f), (1.9f, 1f), (2.8f, 1f), (3.1f, 0f));
     }
 
@@ -160,7 +164,7 @@ public static class StoryRigs
     static void Surprised(AnimationBuilder a)
     {
         a.Rotate("body", (0f, Lying), (0.2f, -10f, Ease.BackOut), (0.5f, 4f, Ease.Smooth), (1.1f, 0f));
-        a.Rotate("head", (0f, 6f), (0.2f, -12f, Ease.BackOut), (0.6f, 4f, Ease.Smooth), (1.1f, 2f));
+        a.Rotate("head", (0f, OnPillow), (0.2f, -12f, Ease.BackOut), (0.6f, 4f, Ease.Smooth), (1.1f, 2f));
         a.Scale("head", (0f, 1f, 1f), (0.12f, 0.9f, 1.15f, Ease.Out), (0.32f, 1.1f, 0.94f, Ease.BackOut), (0.55f, 1f, 1f));
         a.Face(0f, "eyes_wide", "brows_raised", "mouth_o");
         a.Hide("fx", 0f);

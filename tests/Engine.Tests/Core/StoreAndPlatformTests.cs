@@ -183,6 +183,30 @@ public class StoreAndPlatformTests : IDisposable
         finally { Application.UrlOpener = old; }
     }
 
+    public static TheoryData<Application.Os, string?, string?, string?, string?> DataFolders => new()
+    {
+        // os, HOME, XDG_DATA_HOME, APPDATA -> the folder
+        { Application.Os.Linux, "/home/ann", null, null, "/home/ann/.local/share/museum-night" },
+        { Application.Os.Linux, "/home/ann", "/srv/data", null, "/srv/data/museum-night" },
+        { Application.Os.Linux, "/home/ann", "relative/data", null, "/home/ann/.local/share/museum-night" },
+        { Application.Os.Linux, null, "/srv/data", null, "/srv/data/museum-night" },
+        { Application.Os.Linux, null, null, null, null },
+        { Application.Os.Linux, "", null, null, null },
+        { Application.Os.Linux, "home/ann", null, null, null },
+        { Application.Os.MacOS, "/Users/ann", "/srv/data", null, "/Users/ann/Library/Application Support/Museum Night" },
+        { Application.Os.MacOS, null, null, null, null },
+        { Application.Os.Windows, "/home/ann", "/srv/data", "/users/ann/AppData/Roaming", "/users/ann/AppData/Roaming/Museum Night" },
+        { Application.Os.Windows, "/home/ann", null, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataFolders))]
+    public void TheDataFolderIsThePlatformsUserDataFolderAndNoneWithoutAHome(Application.Os os, string? home, string? xdg, string? appData, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        Assert.Equal(expected, Application.DefaultDataPath(name => env.GetValueOrDefault(name), os));
+    }
+
     [Fact]
     public void BatteryIsReadFromThePowerSupplyAndIsFullWithoutOne()
     {

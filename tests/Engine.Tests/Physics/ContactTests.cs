@@ -330,4 +330,95 @@ public sealed class ContactTests : PhysicsTestBase
         Steps(1);
         Assert.False(mc.IsTouching(zc));
     }
+
+    /// <summary>Counts callbacks without allocating, for the garbage checks.</summary>
+    sealed class ContactCounter : Behaviour
+    {
+        public int Calls;
+        protected override void OnTriggerEnter2D(Collider2D other) => Calls++;
+        protected override void OnTriggerStay2D(Collider2D other) => Calls++;
+        protected override void OnTriggerExit2D(Collider2D other) => Calls++;
+        protected override void OnCollisionEnter2D(Collision2D c) => Calls++;
+        protected override void OnCollisionStay2D(Collision2D c) => Calls++;
+        protected override void OnCollisionExit2D(Collision2D c) => Calls++;
+    }
+
+    public static TheoryData<string, string> Churning => new()
+    {
+        { "D", "-" },     // solid, solved
+        { "D", "-t" },    // trigger
+        { "Kt", "-" },    // a kinematic trigger, found by the bridge's own overlap test
+        { "KF", "-" },    // a kinematic solid contact with points the bridge works out itself
+    };
+
+    [Theory]
+    [MemberData(nameof(Churning))]
+    public void Contacts_that_come_and_go_make_no_garbage(string mover, string target)
+    {
+        var a = Build("A", mover, -400);
+        var b = Build("B", target, 0);
+        // The logs write strings; a counter hears the same without garbage of its own.
+        Object.DestroyImmediate(a.GetComponent<ContactLog>()!);
+        Object.DestroyImmediate(b.GetComponent<ContactLog>()!);
+        var counter = a.AddComponent<ContactCounter>();
+        void Cycles(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Place(a, -60);
+                Steps(2);
+                Place(a, -400);
+                Steps(2);
+            }
+        }
+        Cycles(3);
+        var calls = counter.Calls;
+        Assert.Equal(0, Allocations.Least(() => Cycles(10)));
+        Assert.True(counter.Calls > calls, "no contacts were made");
+    }
+
+    [Fact]
+    public void A_new_contact_reports_its_own_side_and_points_not_those_of_an_earlier_one()
+    {
+        var ball = Make("ball", new Vector2(-400, 0), RigidbodyType2D.Kinematic, size: 40);
+        ball.GetComponent<Rigidbody2D>()!.useFullKinematicContacts = true;
+        var log = ball.AddComponent<ContactLog>();
+        Make("left", new Vector2(-1000, 0), null);
+        Make("right", new Vector2(1000, 0), null);
+        Place(ball, -930);   // touching the left block's right face
+        Steps(3);
+        Place(ball, 0);
+        Steps(3);             // that contact ends: its record goes back for reuse
+        Place(ball, 930);
+        Steps(2);
+        var last = log.Collisions[^1];
+        Assert.Equal("right", last.gameObject.name);
+        Assert.Equal(2, log.Count("CollisionEnter"));
+        Assert.InRange(last.GetContact(0).point.X, 940f, 960f);
+        Assert.True(last.normal.X < -0.9f, $"normal {last.normal}");
+    }
+
+    /// <summary>Keeps the contact points of every stay.</summary>
+    sealed class StayPoints : Behaviour
+    {
+        public readonly List<Vector2> Points = new();
+        protected override void OnCollisionStay2D(Collision2D c) => Points.Add(c.contactCount > 0 ? c.GetContact(0).point : new Vector2(float.NaN));
+    }
+
+    [Fact]
+    public void A_body_asleep_on_the_floor_still_hears_a_stay_every_step_with_its_contact_points()
+    {
+        Physics2D.gravity = new Vector2(0, -9.81f);
+        var floor = Make("floor", new Vector2(0, -50), null);
+        floor.GetComponent<BoxCollider2D>()!.size = new Vector2(1000, 100);
+        var crate = Make("crate", new Vector2(0, 50), RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 100;
+        var stays = crate.AddComponent<StayPoints>();
+        Assert.True(Host.RunUntil(() => rb.IsSleeping(), 5));
+        var before = stays.Points.Count;
+        Steps(20);
+        Assert.Equal(before + 20, stays.Points.Count);
+        Assert.All(stays.Points.Skip(before), p => Assert.InRange(p.Y, -2f, 2f));
+    }
 }

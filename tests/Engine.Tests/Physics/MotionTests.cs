@@ -47,6 +47,24 @@ public sealed class MotionTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_fast_body_strikes_a_thin_free_body_instead_of_passing_through_it()
+    {
+        var plank = Make("plank", new Vector2(0, 0), RigidbodyType2D.Dynamic, size: 100);
+        plank.GetComponent<BoxCollider2D>()!.size = new Vector2(10, 300);
+        plank.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+        var ball = Make("ball", new Vector2(-2000, 0), RigidbodyType2D.Dynamic, circle: true, size: 40);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 0;
+        rb.velocity = new Vector2(8000, 0);   // 160 units a step: four times its own size
+        for (int i = 0; i < 40; i++)
+        {
+            Steps(1);
+            Assert.True(ball.transform.position.X < plank.transform.position.X, $"step {i}: the ball at {ball.transform.position.X} is past the plank at {plank.transform.position.X}");
+        }
+        Assert.True(plank.transform.position.X > 100, "the plank was not struck");
+    }
+
+    [Fact]
     public void Zero_gravity_scale_floats_and_mass_does_not_change_the_fall()
     {
         Physics2D.gravity = new Vector2(0, -9.81f);

@@ -1,4 +1,5 @@
 using Ads;
+using Engine.UI;
 using Game.Tests.Ads;
 using MainMenu;
 using static MainMenu.MainMenuPanelsController;
@@ -149,5 +150,21 @@ public class ConsentAndInfoTests
         rig.Buttons.ContactUs();
         Assert.Equal(new[] { "https://other.example/p" }, rig.Opened);
         Assert.True(rig.Host.LogContains("Refused to open 'not a link'"));
+    }
+
+    [Fact]
+    public void The_info_card_shows_the_version_the_build_was_given()
+    {
+        // The version is set once for the whole build; the card must show that one, not a copy.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+
+        using var rig = new MenuRig();
+        rig.OpenInfo();
+        var label = GameObject.Find(MenuRig.Info + "/Version")!.GetComponent<Text>()!;
+        Assert.Equal("v" + version, label.text);
+        Assert.True(label.gameObject.activeInHierarchy);
     }
 }

@@ -31,14 +31,23 @@ public sealed class InputControl : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>The push for this step: the change of the normalised sideways tilt, scaled.</summary>
-    public static float Force
+    /// <summary>The sideways tilt: the x of the normalised reading, -1 to 1.</summary>
+    public static float Sideways
     {
         get
         {
             var a = Input.acceleration;
             float len = a.Length();
-            float x = len > 0f ? a.X / len : 0f;
+            return len > 0f ? a.X / len : 0f;
+        }
+    }
+
+    /// <summary>The push for this step: the change of the normalised sideways tilt, scaled.</summary>
+    public static float Force
+    {
+        get
+        {
+            float x = Sideways;
             float scale = Instance is { } ic && ic ? ic.scale_force : 0f;
             float f = (x - last_x) * scale;
             last_x = x;

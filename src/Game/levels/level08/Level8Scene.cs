@@ -160,6 +160,8 @@ public static class Level8Scene
         var keys = SceneKit.CreateText(timer.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
             new Vector2(0, -150), new Vector2(900, 60));
         keys.raycastTarget = false;
+        // The hand's sway, made visible: the player keeps the bubble still.
+        TiltGauge.Build(timer.transform, new Vector2(0, -235));
         return timer;
     }
 

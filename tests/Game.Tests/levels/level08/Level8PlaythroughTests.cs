@@ -154,6 +154,26 @@ public class Level8PlaythroughTests
         return z > 180f ? z - 360f : z < -180f ? z + 360f : z;
     }
 
+    [Fact]
+    public void The_spirit_level_shows_the_tilt_the_vase_feels_and_on_the_desktop_the_hands_sway()
+    {
+        using var p = new Play(Seeds[0]);
+        p.UntilPlay();
+        var bubble = p.M.timer!.GetComponentInChildren<TiltGauge>()!.bubble!;
+        // Left alone on the desktop the bubble drifts with the hand.
+        var seen = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            p.Host.RunSeconds(0.1f);
+            seen.Add(bubble.anchoredPosition.X);
+        }
+        Assert.True(seen.Max() - seen.Min() > 0.05f * TiltGauge.Travel, $"the bubble stood still: {string.Join(", ", seen)}");
+        // A device reading: the bubble stands where the vase reads the tilt.
+        p.Host.Tilt(-0.5f);
+        p.Host.Step();
+        Assert.Equal(-0.5f * TiltGauge.Travel, bubble.anchoredPosition.X, 2);
+    }
+
     [Theory]
     [MemberData(nameof(DesktopSeeds))]
     public void On_the_desktop_doing_nothing_lets_the_hand_wobble_break_the_vase_before_the_time_is_up(int seed)
