@@ -28,6 +28,7 @@ public class StderrCaptureTests
         var second = StderrCapture.Begin();
         NativeError("MESA: one\nMESA: two\n");
         Assert.Equal("MESA: one\nMESA: two", second.End());
-        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "museum-night-*.stderr").Where(f => !before.Contains(f)));
+        var left = Directory.GetFiles(Path.GetTempPath(), "museum-night-*.stderr").Except(before).ToList();
+        Assert.True(left.Count == 0, "left behind: " + string.Join(", ", left));
     }
 }
