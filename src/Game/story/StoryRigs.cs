@@ -4,16 +4,17 @@ using Game.Objects;
 namespace Game.Story;
 
 /// <summary>
-/// The skeletons only the story scenes use: the guard dozing in his chair, the thief's last sneak of
-/// the intro and the sleeper of the white room (the splash has its own, <see cref="SplashRig"/>). Built once, shared.
+/// The skeletons only the story scenes use: the guard dozing in his chair and grumbling at his
+/// monitors, the thief's last sneak of the intro and the sleeper of the white room (the splash has its own, <see cref="SplashRig"/>). Built once, shared.
 /// </summary>
 public static class StoryRigs
 {
     public const string Art = "story-extra/";
 
-    static SkeletonData? _seatedGuard, _sneakingThief, _sleeper;
+    static SkeletonData? _seatedGuard, _grumblingGuard, _sneakingThief, _sleeper;
 
     public static SkeletonData SeatedGuard => _seatedGuard ??= BuildSeatedGuard();
+    public static SkeletonData GrumblingGuard => _grumblingGuard ??= BuildGrumblingGuard();
     public static SkeletonData SneakingThief => _sneakingThief ??= BuildSneakingThief();
     public static SkeletonData Sleeper => _sleeper ??= BuildSleeper();
 
@@ -69,6 +70,34 @@ public static class StoryRigs
         a.Hold("prop", -90f);
         a.Face(0f, "eyes_closed", "brows_sad", "mouth_snore").Face(0.1f, "eyes_wide", "brows_raised", "mouth_o").Face(0.8f, "eyes_open", "brows_angry", "mouth_sad");
         a.Hide("fx", 0f);
+    }
+
+    // ---- the guard grumbling at his monitors ----------------------------------------------
+
+    public const string GrumbleAnimation = "intro_grumble";
+
+    static SkeletonData BuildGrumblingGuard()
+    {
+        var rig = RigSheet.Load("guard").Builder(0.15f);
+        rig.Animation(GrumbleAnimation, 1.6f, Grumble);
+        return rig.Build();
+    }
+
+    // In the close-up: he shakes his far fist at the blank monitors, the torch held low in front of him
+    // (so no hand crosses his face), a stamp of the foot, his head wagging as he grumbles.
+    static void Grumble(AnimationBuilder a)
+    {
+        const float d = 1.6f;
+        GuardLegs.Pose(a, 0f, 14f, -10f, -12f, -6f).Pose(a, 0.6f, 14f, -10f, -12f, -6f, 0f, Ease.In)
+            .Pose(a, 0.75f, 30f, -40f, -12f, -6f, 10f, Ease.In).Pose(a, 0.85f, 14f, -10f, -12f, -6f, 0f, Ease.BackOut).Pose(a, d, 14f, -10f, -12f, -6f);
+        a.Rotate("torso", Motion.Wave(d, 2, -6f, 2.5f));
+        a.Rotate("head", Motion.Wave(d, 4, 4f, 4f, 0.2f));
+        a.Rotate("near_upper_arm", Motion.Wave(d, 1, 24f, 4f)).Rotate("near_lower_arm", Motion.Wave(d, 1, 40f, 5f, 0.2f));
+        a.Rotate("prop", Motion.Wave(d, 1, -60f, 6f, 0.3f));
+        a.Rotate("far_upper_arm", Motion.Wave(d, 4, 116f, 12f)).Rotate("far_lower_arm", Motion.Wave(d, 4, 50f, 22f, 0.25f));
+        a.Show("far_hand", 0f, "hand_fist_back");
+        a.Face(0f, "eyes", "brows_angry", "mouth_o").Face(0.3f, mouth: "mouth_laugh").Face(0.55f, mouth: "mouth_o")
+            .Face(0.9f, mouth: "mouth_laugh").Face(1.2f, mouth: "mouth_sad");
     }
 
     // ---- the thief's last sneak ------------------------------------------------------------
@@ -183,7 +212,7 @@ public static class StoryRigs
 
     internal static void Reset()
     {
-        _seatedGuard = _sneakingThief = _sleeper = null;
+        _seatedGuard = _grumblingGuard = _sneakingThief = _sleeper = null;
         SplashRig.Reset();
     }
 }
