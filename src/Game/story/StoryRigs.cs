@@ -130,8 +130,9 @@ public static class StoryRigs
         a.MoveY("hip", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -10f + 8f * MathF.Abs(MathF.Sin(Phase(t))) : t < SneakWave ? -6f : -14f));
         a.Rotate("torso", (0f, -14f), (SneakWalk, -14f), (SneakWalk + 0.2f, 4f, Ease.BackOut), (SneakWave, 2f), (SneakWave + 0.15f, -22f));
         a.Rotate("head", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 10f + 4f * MathF.Sin(Phase(t) * 0.5f) : t < SneakWave ? 12f * MathF.Sin(Motion.Tau * (t - SneakWalk) / 0.45f) : -6f));
-        a.Rotate("near_upper_arm", (0f, 80f), (SneakWalk, 80f), (SneakWalk + 0.15f, 160f, Ease.BackOut), (SneakWave, 160f), (SneakWave + 0.1f, -40f));
-        a.Rotate("near_lower_arm", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 70f + 6f * MathF.Sin(Phase(t)) : t < SneakWave ? 14f + 26f * MathF.Sin(Motion.Tau * (t - SneakWalk) / 0.3f) : 60f));
+        // The wave: the arm up in front of him, so the hand waves beside his face rather than across it.
+        a.Rotate("near_upper_arm", (0f, 80f), (SneakWalk, 80f), (SneakWalk + 0.15f, 118f, Ease.BackOut), (SneakWave, 118f), (SneakWave + 0.1f, -40f));
+        a.Rotate("near_lower_arm", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 70f + 6f * MathF.Sin(Phase(t)) : t < SneakWave ? 34f + 24f * MathF.Sin(Motion.Tau * (t - SneakWalk) / 0.3f) : 60f));
         a.Rotate("near_hand", (0f, 40f), (SneakWalk, 40f), (SneakWalk + 0.1f, 0f));
         a.Rotate("far_upper_arm", (0f, 66f), (SneakWalk, 66f), (SneakWalk + 0.2f, 20f), (SneakWave, 20f), (SneakWave + 0.1f, 60f));
         a.Rotate("far_lower_arm", (0f, 76f), (SneakWalk, 76f), (SneakWalk + 0.2f, 50f), (SneakLength, 80f));
