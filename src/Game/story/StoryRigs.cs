@@ -63,8 +63,9 @@ public static class StoryRigs
         a.MoveY("hip", (0f, -60f), (0.12f, -20f, Ease.Out), (0.35f, -60f, Ease.BackOut), (1.2f, -58f));
         a.Rotate("torso", (0f, 9f), (0.12f, -6f, Ease.Out), (0.4f, 4f, Ease.BackOut), (1.2f, 2f));
         a.Rotate("head", (0f, -18f), (0.12f, 12f, Ease.BackOut), (0.6f, 6f), (1.2f, 4f));
-        a.Rotate("near_upper_arm", (0f, 14f), (0.12f, 104f, Ease.BackOut), (0.7f, 96f, Ease.Smooth), (1.2f, 60f));
-        a.Rotate("near_lower_arm", (0f, 64f), (0.12f, 26f), (1.2f, 70f));
+        // The torch hand flies out in front of him, clear of his startled face.
+        a.Rotate("near_upper_arm", (0f, 14f), (0.12f, 84f, Ease.BackOut), (0.7f, 78f, Ease.Smooth), (1.2f, 60f));
+        a.Rotate("near_lower_arm", (0f, 64f), (0.12f, 30f), (1.2f, 70f));
         a.Rotate("far_upper_arm", (0f, 10f), (0.12f, 128f, Ease.BackOut), (0.7f, 120f, Ease.Smooth), (1.2f, 50f));
         a.Rotate("far_lower_arm", (0f, 70f), (0.12f, 16f), (1.2f, 60f));
         a.Hold("prop", -90f);
