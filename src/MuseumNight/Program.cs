@@ -88,6 +88,7 @@ namespace MuseumNight
             }
             finally
             {
+                Debug.ReleaseConsole();
                 Recording.Stop();
                 Debug.CloseLogFile();
             }
@@ -109,6 +110,8 @@ namespace MuseumNight
 
         static int Play(LaunchOptions options, string? dataDir)
         {
+            // What the start has to say (the saved progress, say) comes after the start line.
+            Debug.HoldConsole();
             // A recording replays only with the same random numbers, so it always has a seed.
             if (options.Record != null) options.Seed ??= System.Random.Shared.Next();
             // The game's screen is the letterboxed area, headless as in the window, so scripted points
@@ -168,6 +171,8 @@ namespace MuseumNight
             if (scene == DemoScene.Path) SceneManager.LoadSceneAsync(scene);
             else Game.GameBoot.Launch(scene);
 
+            // The scene benchmark has no start line of its own.
+            if (options.BenchScenes) Debug.ReleaseConsole();
             int code;
             try
             {
@@ -190,6 +195,7 @@ namespace MuseumNight
             if (Recording.File is { } rec) line += $"; recording input to {rec} (seed {Recording.Seed})";
             if (!Debug.Verbose) Console.WriteLine(line);
             Debug.Log(line);
+            Debug.ReleaseConsole();
         }
 
         static void WindowFailed(string reason)

@@ -30,6 +30,29 @@ public static class Debug
 
     public static string? LogFilePath { get; private set; }
 
+    static List<(bool Error, string Line)>? _held;
+
+    /// <summary>
+    /// Console lines wait, in order, until <see cref="ReleaseConsole"/>: what is said while the game
+    /// starts follows its start line instead of coming before it. The file and listeners get them at once.
+    /// </summary>
+    public static void HoldConsole()
+    {
+        lock (Gate) _held ??= new();
+    }
+
+    /// <summary>Writes the lines held back, in order, and lets later ones through at once.</summary>
+    public static void ReleaseConsole()
+    {
+        lock (Gate)
+        {
+            var held = _held;
+            _held = null;
+            if (held is null) return;
+            foreach (var (error, line) in held) ToConsole(error, line);
+        }
+    }
+
     /// <summary>Opens (appends to) the log file; throws when it cannot be opened at all.</summary>
     public static void OpenLogFile(string path)
     {
@@ -71,7 +94,10 @@ public static class Debug
         lock (Gate)
         {
             if (ConsoleEnabled && (level != LogLevel.Info || Verbose))
-                ToConsole(level == LogLevel.Error, prefix + text);
+            {
+                if (_held is not null) _held.Add((level == LogLevel.Error, prefix + text));
+                else ToConsole(level == LogLevel.Error, prefix + text);
+            }
             if (_file != null) ToFile(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"));
         }
         MessageLogged?.Invoke(level, text);

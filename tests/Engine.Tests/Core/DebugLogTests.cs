@@ -18,6 +18,7 @@ public sealed class DebugLogTests : IDisposable
 
     public void Dispose()
     {
+        Debug.ReleaseConsole();
         Debug.CloseLogFile();
         Debug.Verbose = false;
         Debug.LogFileLimit = 4L << 20;
@@ -44,6 +45,24 @@ public sealed class DebugLogTests : IDisposable
 
         Assert.Equal(shown, ConsoleLines);
         Assert.Equal(["Scene activated: X", "[warn] careful", "[error] broken"], File.ReadAllLines(file).Select(l => l[24..]));
+    }
+
+    [Fact]
+    public void What_is_said_while_the_game_starts_follows_its_start_line_in_order_and_the_file_has_it_at_once()
+    {
+        var file = Path.Combine(_dir, "game.log");
+        Debug.OpenLogFile(file);
+        Debug.HoldConsole();
+        Debug.LogWarning("Settings: another copy of the game is running");
+        Debug.Log("quiet");
+        Debug.LogError("broken");
+        Assert.Empty(ConsoleLines);
+        Assert.Equal(3, File.ReadAllLines(file).Length);
+
+        Console.WriteLine("Museum Night: headless");
+        Debug.ReleaseConsole();
+        Debug.LogWarning("later");
+        Assert.Equal(["Museum Night: headless", "[warn] Settings: another copy of the game is running", "[error] broken", "[warn] later"], ConsoleLines);
     }
 
     [Fact]
