@@ -4,9 +4,9 @@ namespace MuseumNight;
 public static class DataFolder
 {
     /// <summary>
-    /// Makes sure the folder exists. A given folder that cannot be used is an error for the usage
-    /// text; an unusable default folder is one line, and the run goes on without saving
-    /// (<paramref name="folder"/> null).
+    /// Makes sure the folder exists and takes new files (a read-only home can hold it already).
+    /// A given folder that cannot be used is an error for the usage text; an unusable default
+    /// folder is one line, and the run goes on without saving (<paramref name="folder"/> null).
     /// </summary>
     public static bool TryPrepare(string? given, out string? folder, out string? error)
     {
@@ -22,6 +22,8 @@ public static class DataFolder
         {
             var full = Path.GetFullPath(asked);
             Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             folder = full;
             return true;
         }

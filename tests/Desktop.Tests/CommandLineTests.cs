@@ -26,6 +26,7 @@ public class CommandLineTests
     [InlineData("--like a.png", "--like")]
     [InlineData("--record", "--record")]
     [InlineData("--verbose=1", "--verbose")]
+    [InlineData("--version=yes", "--version")]
     [InlineData("--audio-out run.mp3", "--audio-out")]
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("--language de", "--language")]

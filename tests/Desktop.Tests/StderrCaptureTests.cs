@@ -17,6 +17,8 @@ public class StderrCaptureTests
     public void What_native_code_writes_to_stderr_meanwhile_is_held_and_handed_back()
     {
         if (!OperatingSystem.IsLinux()) return;
+        // Other processes on the machine may leave theirs; this capture must leave none of its own.
+        var before = Directory.GetFiles(Path.GetTempPath(), "museum-night-*.stderr").ToHashSet();
         var first = StderrCapture.Begin();
         NativeError("Authorization required, but no authorization protocol specified\n");
         Assert.Equal("Authorization required, but no authorization protocol specified", first.End());
@@ -26,6 +28,7 @@ public class StderrCaptureTests
         var second = StderrCapture.Begin();
         NativeError("MESA: one\nMESA: two\n");
         Assert.Equal("MESA: one\nMESA: two", second.End());
-        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "museum-night-*.stderr"));
+        var left = Directory.GetFiles(Path.GetTempPath(), "museum-night-*.stderr").Except(before).ToList();
+        Assert.True(left.Count == 0, "left behind: " + string.Join(", ", left));
     }
 }

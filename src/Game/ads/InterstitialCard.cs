@@ -65,10 +65,11 @@ public sealed class InterstitialCard : Behaviour
         var card = MenuKit.Picture(root, "Card", MenuKit.Art + "ad_card.svg", Vector2.Zero);
         var c = card.transform;
         MenuKit.Picture(c, "Picture", MenuKit.Art + "ad_egg_picture.svg", new Vector2(-360, -10));
-        MenuKit.Label(c, "Tag", "ad_tag", FontType.Neucha, 38, SceneKit.RimLight, new Vector2(330, 290), new Vector2(640, 60));
-        MenuKit.Label(c, "Title", "ad_egg_title", FontType.Geuerrilla, 68, SceneKit.Ink, new Vector2(330, 170), new Vector2(660, 170));
-        MenuKit.Label(c, "Body", "ad_egg_body", FontType.Neucha, 44, SceneKit.Ink, new Vector2(330, -60), new Vector2(620, 250));
-        MenuKit.Label(c, "Where", "ad_egg_where", FontType.Neucha, 38, SceneKit.Ink.WithAlpha(0.7f), new Vector2(330, -270), new Vector2(620, 80));
+        // The text column keeps clear of the card's inner border (664 units right of its centre).
+        MenuKit.Label(c, "Tag", "ad_tag", FontType.Neucha, 38, SceneKit.RimLight, new Vector2(330, 290), new Vector2(600, 60));
+        MenuKit.Label(c, "Title", "ad_egg_title", FontType.Geuerrilla, 68, SceneKit.Ink, new Vector2(330, 170), new Vector2(600, 170));
+        MenuKit.Label(c, "Body", "ad_egg_body", FontType.Neucha, 44, SceneKit.Ink, new Vector2(330, -60), new Vector2(600, 250));
+        MenuKit.Label(c, "Where", "ad_egg_where", FontType.Neucha, 38, SceneKit.Ink.WithAlpha(0.7f), new Vector2(330, -270), new Vector2(600, 80));
 
         var close = MenuKit.PictureButton(c, "Close", MenuKit.Menu + "buttons/btn_close.svg", new Vector2(640, 360));
 

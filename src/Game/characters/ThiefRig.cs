@@ -476,9 +476,10 @@ public static class ThiefRig
             .Pose(a, 3.4f, 0f, 0f, 0f, 0f).Pose(a, 3.8f, 14f, -24f, -8f, -8f).Pose(a, 5.45f, 14f, -24f, -8f, -8f)
             .Pose(a, 5.55f, 30f, -50f, -10f, -60f, 0f, Ease.Out).Pose(a, 5.8f, 20f, -30f, -14f, -20f).Pose(a, d, 20f, -30f, -14f, -20f);
         a.Rotate("torso", (0f, 0f), (2.5f, 0f), (2.7f, 8f, Ease.Smooth), (3.4f, 10f), (3.8f, -7f, Ease.Smooth), (5.45f, -7f), (5.6f, 14f, Ease.BackOut), (d, 8f));
-        a.Rotate("head", (0f, 10f), (1.9f, 10f), (2.7f, 18f, Ease.Smooth), (3.4f, 20f), (3.8f, -6f, Ease.Smooth), (4.3f, -6f, Ease.Smooth), (4.6f, 8f, Ease.Smooth),
+        // Asleep on his back, his head propped up (against the black room's plinth) so his face still reads.
+        a.Rotate("head", (0f, -72f), (1.9f, -72f, Ease.In), (2.3f, 10f, Ease.Smooth), (2.7f, 18f, Ease.Smooth), (3.4f, 20f), (3.8f, -6f, Ease.Smooth), (4.3f, -6f, Ease.Smooth), (4.6f, 8f, Ease.Smooth),
             (5f, 8f), (5.3f, 2f, Ease.Smooth), (5.6f, 16f, Ease.BackOut), (d, 12f));
-        a.Arm("near", 0f, 60f, 90f); a.Arm("near", 1.9f, 60f, 90f); a.Arm("near", 2.3f, 10f, 20f, Ease.BackOut); a.Arm("near", 2.6f, 10f, 20f);
+        a.Arm("near", 0f, 2f, 40f); a.Arm("near", 1.9f, 2f, 40f); a.Arm("near", 2.3f, 10f, 20f, Ease.BackOut); a.Arm("near", 2.6f, 10f, 20f);
         a.Arm("near", 2.9f, -170f, -6f, Ease.BackOut); a.Arm("near", 3.4f, -170f, -6f); a.Arm("near", 3.8f, 100f, 120f, Ease.Smooth); a.Arm("near", 4.4f, 100f, 120f);
         a.Arm("near", 4.7f, 16f, 48f); a.Arm("near", 5.45f, 16f, 48f); a.Arm("near", 5.62f, 92f, 62f, Ease.BackOut); a.Arm("near", d, 84f, 60f);
         a.Rotate("near_hand", Motion.Sample(d, 132, t => t < 3.85f || t > 4.4f ? 0f : 25f * MathF.Sin(Motion.Tau * 4f * (t - 3.85f))));

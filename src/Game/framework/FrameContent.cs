@@ -9,5 +9,6 @@ public static class FrameContent
     {
         HudPanels.RegisterStandard();
         Levels.Showcase.HudShowcase.Register();
+        Levels.Showcase.HelpPicturesShowcase.Register();
     }
 }

@@ -33,7 +33,7 @@ public static class IntroScene
 
         var hall = BuildHall(out var chair);
         var office = BuildOffice(out var bubble, out var thiefEnd);
-        var monitor = BuildMonitor();
+        var monitor = BuildMonitor(camera.transform);
 
         var control = camera.gameObject.AddComponent<CameraControl>();
         control.slider = slider;
@@ -115,20 +115,20 @@ public static class IntroScene
         var t = office.transform;
         const float floor = -387.5f;
         StoryKit.Sprite("Room", t, A + "office.svg", Vector2.Zero);
-        StoryKit.Sprite("Chair", t, A + "chair_back.svg", new Vector2(-930f, floor + 40f), 1, "Props", 1.2f, 78f);
         thiefEnd = Characters.Place("ThiefEnd", t, new Vector3(-1350f, floor, 0f), 1.35f, StoryRigs.SneakingThief, 1, "intro_sneak", loop: false);
         thiefEnd.sortingLayerName = "Characters";
-        var guard = Characters.Place("Guard", t, new Vector3(-330f, floor, 0f), 1.35f, GuardRig.Data, 2, "arr");
+        var guard = Characters.Place("Guard", t, new Vector3(-330f, floor, 0f), 1.35f, StoryRigs.GrumblingGuard, 2, StoryRigs.GrumbleAnimation);
         guard.sortingLayerName = "Characters";
         bubble = StoryKit.Sprite("Bubble", t, A + "bubble.svg", new Vector2(-190f, 170f), 5, "Foreground", 0.85f).gameObject;
         return office;
     }
 
-    // The thief's eyes on a monitor, blown up to fill the screen.
-    static GameObject BuildMonitor()
+    // The thief's eyes on a monitor, blown up to fill the screen; it rides with the camera, so it stays
+    // centred while the camera slides on behind it.
+    static GameObject BuildMonitor(Transform camera)
     {
-        var monitor = new GameObject("Monitor");
-        monitor.transform.position = new Vector3(70f, 0f, 0f);
+        var monitor = new GameObject("Monitor", camera);
+        monitor.transform.localPosition = new Vector3(0f, 0f, -CameraControl.Depth);
         StoryKit.Sprite("Screen", monitor.transform, A + "monitor_closeup.svg", Vector2.Zero, 10, "Foreground");
         var eyes = StoryKit.Group("Eyes", monitor.transform, new Vector2(0f, 30f));
         StoryKit.Sprite("Open", eyes.transform, StoryRigs.Art + "splash/mask.svg", Vector2.Zero, 11, "Foreground", 1.5f);

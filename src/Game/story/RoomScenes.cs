@@ -16,6 +16,8 @@ public static class RoomScenes
     public const string WhitePath = LvlManager.WhiteRoomPath;
     public const string BlackPath = LvlManager.BlackRoomPath;
     public const float Floor = -380f;
+    /// <summary>The stove stands on the floor; its hob is 281 units up (stove.svg).</summary>
+    const float StoveTop = Floor - 10f + 281f;
     const string W = StoryRigs.Art + "white/";
     const string B = StoryRigs.Art + "black/";
 
@@ -45,17 +47,19 @@ public static class RoomScenes
         room.SetActive(false);
         var t = room.transform;
         StoryKit.Sprite("Room", t, W + "room.svg", Vector2.Zero);
-        var sun = StoryKit.Sprite("Sunlight", t, W + "sunlight.svg", new Vector2(700f, 342f), 1, "Props");
+        var sun = StoryKit.Sprite("Sunlight", t, W + "sunlight.svg", Vector2.Zero, 1, "Props");
         sun.color = Color.white.WithAlpha(0.2f);
         StoryKit.Sprite("Nightstand", t, W + "nightstand.svg", new Vector2(-820f, Floor - 10f), 1, "Props");
         StoryKit.Sprite("Crown", t, "levels/level01/item_crown_lit.svg", new Vector2(-820f, Floor + 232f), 2, "Props", 0.7f);
         StoryKit.Sprite("Bed", t, W + "bed.svg", new Vector2(-260f, Floor - 10f), 1, "Characters");
-        var sleeper = Characters.Place("Thief", t, new Vector3(-320f, -165f, 0f), 1.15f, StoryRigs.Sleeper, 2, "sleep");
+        // The hip under the blanket, the neck on the pillow.
+        var sleeper = Characters.Place("Thief", t, new Vector3(-345f, -172f, 0f), 1.15f, StoryRigs.Sleeper, 2, "sleep");
         sleeper.sortingLayerName = "Characters";
-        StoryKit.Sprite("Blanket", t, W + "blanket.svg", new Vector2(-420f, Floor + 150f), 3, "Characters", 0.9f);
+        StoryKit.Sprite("Blanket", t, W + "blanket.svg", new Vector2(-455f, Floor + 150f), 3, "Characters", 0.9f);
         StoryKit.Sprite("Stove", t, W + "stove.svg", new Vector2(800f, Floor - 10f), 1, "Props");
-        StoryKit.Sprite("Kettle", t, W + "kettle.svg", new Vector2(790f, Floor + 357f), 2, "Props", 0.9f);
-        var steam = StoryKit.Sprite("Steam", t, W + "steam.svg", new Vector2(890f, Floor + 470f), 3, "Props", 0.4f);
+        // On the hob, over its lit burner; the steam rises from the spout.
+        StoryKit.Sprite("Kettle", t, W + "kettle.svg", new Vector2(790f, StoveTop), 2, "Props", 0.9f);
+        var steam = StoryKit.Sprite("Steam", t, W + "steam.svg", new Vector2(790f + 0.9f * 104f, StoveTop + 0.9f * 137f), 3, "Props", 0.4f);
         steam.color = Color.white.WithAlpha(0f);
 
         var eventer = room.AddComponent<AnimationEventer>();
@@ -68,7 +72,7 @@ public static class RoomScenes
             // The kettle starts to hiss and rattle, the steam puffs higher and higher...
             .Event(WhiteTimes.Hissing, nameof(AnimationEventer.PlayAction), "sound_hissing")
             .Alpha("Steam", (0f, 0f), (WhiteTimes.Hissing, 0f), (WhiteTimes.Hissing + 0.3f, 1f), (WhiteTimes.Smile + 0.5f, 1f), (WhiteTimes.Smile + 1.5f, 0f))
-            .Scale("Steam", (0f, 0.4f), (WhiteTimes.Hissing, 0.4f), (WhiteTimes.Surprise, 1.1f, Ease.Out), (WhiteTimes.Surprise + 0.2f, 1.4f, Ease.BackOut), (WhiteTimes.Smile + 1.5f, 1.2f))
+            .Scale("Steam", (0f, 0.4f), (WhiteTimes.Hissing, 0.4f), (WhiteTimes.Surprise, 1f, Ease.Out), (WhiteTimes.Surprise + 0.2f, 1.3f, Ease.BackOut), (WhiteTimes.Smile + 1.5f, 1.15f))
             .Rotation("Kettle", Shake(WhiteTimes.Hissing, WhiteTimes.Surprise + 0.3f, 0.12f, 4f))
             // ...until the thief sits up with a start, sees the morning sun and his crown, and grins.
             .Event(WhiteTimes.Surprise, nameof(AnimationEventer.PlayAction), "sound_surprise")
@@ -117,7 +121,7 @@ public static class RoomScenes
         monster.sortingOrder = 2;
         monster.color = Color.white.WithAlpha(0f);
         monster.ScaleX = -1f;
-        var thief = Characters.Place("Thief", t, new Vector3(-420f, Floor, 0f), 1f, ThiefRig.Data, 1, animation: null, loop: false);
+        var thief = Characters.Place("Thief", t, new Vector3(-470f, Floor, 0f), 1f, ThiefRig.Data, 1, animation: null, loop: false);
         thief.sortingLayerName = "Characters";
         // Asleep on the floor: the first frame of his waking, held still until he stirs.
         var held = thief.state.SetAnimation(0, BlackRoom.WakingAnimation, false);

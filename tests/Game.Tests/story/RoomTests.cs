@@ -1,5 +1,6 @@
 using Components.Sound;
 using Engine.Animation;
+using Engine.Rendering;
 using Game.Story;
 using Game.Tests.Support;
 using Levels.Rooms.Black;
@@ -175,5 +176,25 @@ public class RoomTests
         Assert.Equal(Menu, SceneManager.GetActiveScene().path);
         Assert.Equal(1, scope.Host.Log.Count(l => l.Contains("Scene activated: " + Menu)));
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_kettle_stands_on_the_stove_as_it_rattles()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        Load(scope.Host, RoomScenes.WhitePath);
+        var kettle = GameObject.Find("WhiteRoom/Kettle")!.GetComponent<SpriteRenderer>()!;
+        var stove = GameObject.Find("WhiteRoom/Stove")!.GetComponent<SpriteRenderer>()!;
+        Assert.True(stove.TryGetWorldBounds(out var s));
+        // The hob lies 96 units under the top of the stove's picture (its burner's flames above it).
+        float hob = s.yMax - 96f;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(kettle.TryGetWorldBounds(out var k));
+            Assert.InRange(k.yMin, hob - 12f, hob + 2f);
+            Assert.InRange(k.center.X, s.xMin, s.xMax);
+            // Once before the hiss, then twice while it rattles.
+            scope.Host.RunSeconds(i == 0 ? RoomScenes.WhiteTimes.Hissing + 0.6f : 0.37f);
+        }
     }
 }

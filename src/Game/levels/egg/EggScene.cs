@@ -116,7 +116,7 @@ public static class EggScene
 
         manager.fail = BuildGameOver(root);
 
-        var help = Hud.HelpPanel(HelpKey, new HelpData(Load("help_egg"), "help_egg_0"));
+        var help = Hud.HelpPanel(HelpKey, new HelpData(Engine.Rendering.Sprite.Load("help/egg.svg"), "help_egg_0"));
         manager.buttonsController = Hud.Create(canvas, help);
         manager.shadeController = shade;
 

@@ -24,7 +24,7 @@ public static class Level2Content
     public static void Register() => SceneRegistry.Register(ScenePath, () => Level2Scene.Build());
 
     /// <summary>The help page, made with the scene (its picture reads the art).</summary>
-    public static string RegisterHelp() => Hud.HelpPanel(HelpKey, new HelpData(Level2Scene.HelpPicture(), HelpText));
+    public static string RegisterHelp() => Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level02.svg"), HelpText));
 }
 
 /// <summary>
@@ -353,59 +353,6 @@ public static class Level2Scene
                 .Active(dot, (0f, false), (0.4f + 0.8f * k, true), (1.5f, false), (1.7f + 0.8f * k, true));
         }
         return clip;
-    }
-
-    // ------------------------------------------------------------------ help
-
-    /// <summary>The help page's picture: a swipe up moves the guard's piece up and the thief's piece down.</summary>
-    public static Sprite HelpPicture()
-    {
-        var svg = new System.Text.StringBuilder()
-            .Append("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"800\" height=\"400\" viewBox=\"0 0 800 400\">")
-            .Append("<rect width=\"800\" height=\"400\" fill=\"#1E2540\"/>");
-        // Two columns of three cells, a piece in the middle of each.
-        for (int col = 0; col < 2; col++)
-            for (int row = 0; row < 3; row++)
-                svg.Append(string.Format(CultureInfo.InvariantCulture,
-                    "<rect x=\"{0}\" y=\"{1}\" width=\"110\" height=\"110\" rx=\"14\" fill=\"#2B3A67\" stroke=\"#16151A\" stroke-width=\"6\"/>",
-                    150 + col * 390, 35 + row * 112));
-        svg.Append(Embedded(Art + "piece_guard.svg", 155, 147, 100));
-        svg.Append(Embedded(Art + "piece_thief.svg", 545, 147, 100));
-        svg.Append(Arrow(205, 140, 205, 60, "#E9B949"));
-        svg.Append(Arrow(595, 258, 595, 338, "#E9B949"));
-        // The finger's swipe between them.
-        svg.Append(Arrow(400, 300, 400, 100, "#F2EBDD"));
-        svg.Append("<circle cx=\"400\" cy=\"300\" r=\"16\" fill=\"#F2EBDD\"/>");
-        return Sprite.FromSvgText("level02/help_mirror", svg.Append("</svg>").ToString());
-    }
-
-    static string Arrow(float x1, float y1, float x2, float y2, string colour)
-    {
-        float dx = x2 - x1, dy = y2 - y1, len = MathF.Sqrt(dx * dx + dy * dy);
-        float ux = dx / len, uy = dy / len;
-        float bx = x2 - ux * 26, by = y2 - uy * 26;
-        return string.Format(CultureInfo.InvariantCulture,
-            "<line x1=\"{0}\" y1=\"{1}\" x2=\"{2}\" y2=\"{3}\" stroke=\"{4}\" stroke-width=\"14\" stroke-linecap=\"round\"/>"
-            + "<polygon points=\"{5},{6} {7},{8} {9},{10}\" fill=\"{4}\"/>",
-            x1, y1, bx, by, colour, x2, y2, bx - uy * 22, by + ux * 22, bx + uy * 22, by - ux * 22);
-    }
-
-    /// <summary>An art file drawn inside another picture at (x, y) with a square size; nothing when it is missing.</summary>
-    static string Embedded(string art, float x, float y, float size)
-    {
-        var file = AssetFolder.PathOf("art", art);
-        if (file is null || !File.Exists(file))
-        {
-            Content.Missing("art", art);
-            return "";
-        }
-        var text = File.ReadAllText(file);
-        int start = text.IndexOf("<svg", StringComparison.Ordinal);
-        int headEnd = start < 0 ? -1 : text.IndexOf('>', start);
-        if (headEnd < 0) return "";
-        var head = System.Text.RegularExpressions.Regex.Replace(text[start..headEnd], "\\s(width|height|x|y)=\"[^\"]*\"", "");
-        return head + string.Format(CultureInfo.InvariantCulture, " x=\"{0}\" y=\"{1}\" width=\"{2}\" height=\"{2}\"", x, y, size)
-            + text[headEnd..];
     }
 
     // ------------------------------------------------------------------ helpers

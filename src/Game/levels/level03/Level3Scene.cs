@@ -146,9 +146,8 @@ public static class Level3Scene
         BuildAdviceObject(adviceParent.transform);
 
         manager.shadeController = SceneKit.CreateShade(canvas);
-        var picture = Sprite.Load(Art + "help.svg");
-        var help = Hud.HelpPanel(HelpKey, new HelpData(picture, "help_lvl3_0"), new HelpData(picture, "help_lvl3_1"),
-            new HelpData(picture, "help_lvl3_2"));
+        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level03_0.svg"), "help_lvl3_0"),
+            new HelpData(Sprite.Load("help/level03_1.svg"), "help_lvl3_1"), new HelpData(Sprite.Load("help/level03_2.svg"), "help_lvl3_2"));
         manager.buttonsController = Hud.Create(canvas, help);
 
         SoundContent.CreateLevelSound(

@@ -109,7 +109,7 @@ public static class Level4Scene
         BuildAdviceObject(adviceParent.transform);
 
         manager.shadeController = SceneKit.CreateShade(canvas);
-        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load(Art + "help.svg"), HelpText));
+        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level04.svg"), HelpText));
         manager.buttonsController = Hud.Create(canvas, help);
 
         SoundContent.CreateLevelSound(

@@ -98,7 +98,7 @@ public static class Level5Scene
         advice.main_anim = adviceAnim;
 
         manager.shadeController = SceneKit.CreateShade(canvas);
-        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load(Art + "help.svg"), HelpText));
+        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level05.svg"), HelpText));
         manager.buttonsController = Hud.Create(canvas, help);
 
         SoundContent.CreateLevelSound(

@@ -94,8 +94,8 @@ public static class Level9Scene
         manager.timer = CountdownFace.Build(canvas.transform, CountdownSeconds);
         manager.shadeController = SceneKit.CreateShade(canvas);
         var help = Hud.HelpPanel(HelpKey,
-            new HelpData(Sprite.Load(Art + "help0.svg"), "help_lvl9_0"),
-            new HelpData(Sprite.Load(Art + "help1.svg"), "help_lvl9_1"));
+            new HelpData(Sprite.Load("help/level09_0.svg"), "help_lvl9_0"),
+            new HelpData(Sprite.Load("help/level09_1.svg"), "help_lvl9_1"));
         manager.buttonsController = Hud.Create(canvas, help);
 
         SoundContent.CreateLevelSound(

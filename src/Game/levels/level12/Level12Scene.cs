@@ -148,8 +148,8 @@ public static class Level12Scene
         BuildAdvice(canvas.transform, advice);
         manager.shadeController = SceneKit.CreateShade(canvas);
         var help = Hud.HelpPanel(HelpKey,
-            new HelpData(Sprite.Load(Art + "help0.svg"), "help_lvl12_0"),
-            new HelpData(Sprite.Load(Art + "help1.svg"), "help_lvl12_1"));
+            new HelpData(Sprite.Load("help/level12_0.svg"), "help_lvl12_0"),
+            new HelpData(Sprite.Load("help/level12_1.svg"), "help_lvl12_1"));
         manager.buttonsController = Hud.Create(canvas, help);
 
         SoundContent.CreateLevelSound(SoundContent.LoopingEffects("Snore", Level12Manager.SleepSound));

@@ -230,7 +230,7 @@ public static class Level13Scene
         ts2.fullFill = fill;
 
         m.shadeController = SceneKit.CreateShade(canvas);
-        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load(Art + "help.svg"), "help_lvl13_0"));
+        var help = Hud.HelpPanel(HelpKey, new HelpData(Sprite.Load("help/level13.svg"), "help_lvl13_0"));
         m.buttonsController = Hud.Create(canvas, help, Panels.Failures, Panels.Successes);
 
         var walk = SoundContent.LoopingEffects("MonsterWalk", Level13Manager.WalkSound);
