@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     bool _focused = true;
     bool _hand;
     bool _screenshotSaved;
+    bool _shown;
 
     public DesktopHost(WindowSettings settings) => _settings = settings;
 
@@ -34,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and sets up drawing; false with a one-line reason when it cannot.</summary>
     public bool TryOpen(out string? error)
     {
+        NativeHeap.Configure();
         if (!DesktopWindow.TryOpen(_settings, out error)) return false;
         var defaultFont = AssetFolder.PathOf("fonts", "Arimo-Regular.ttf");
         _svg = new SvgRasterizer(Warn);
@@ -44,6 +46,7 @@ public sealed class DesktopHost : IDisposable
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
         ShowIcon();
+        ClickQueue.TryInstall();
         // A window that opens without the keyboard (no window manager) has not lost it.
         _focused = HasFocus();
         if (Gl.Available && Gl.WindowStencilBits() == 0)
@@ -121,9 +124,13 @@ public sealed class DesktopHost : IDisposable
 
         // The left button is finger 0; the pointer also hovers while it is up.
         var mouse = ScreenFit.WindowToScreen(Raylib.GetMousePosition(), w, h);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) InputFeed.PointerDown(0, mouse);
-        else if (mouse != _lastMouse && Raylib.IsCursorOnScreen()) InputFeed.PointerMove(0, mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) InputFeed.PointerUp(0, mouse);
+        if (ClickQueue.Active) FeedClicks(mouse, w, h);
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) InputFeed.PointerDown(0, mouse);
+            else if (mouse != _lastMouse && Raylib.IsCursorOnScreen()) InputFeed.PointerMove(0, mouse);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) InputFeed.PointerUp(0, mouse);
+        }
         _lastMouse = mouse;
         for (var b = 1; b <= 2; b++)
         {
@@ -137,9 +144,39 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyPressed(rk)) InputFeed.KeyDown(ek);
             if (Raylib.IsKeyReleased(rk)) InputFeed.KeyUp(ek);
         }
+        FeedQuickKeys();
 
         // Tilt is the engine's: it reads the keys, the right mouse button and the pad from the feed.
         _pad.Poll();
+    }
+
+    /// <summary>
+    /// Every press and release of the left button in the order they came, each where it happened,
+    /// so a click that came and went within one poll still taps; then the pointer's own move.
+    /// </summary>
+    void FeedClicks(Vector2 mouse, int w, int h)
+    {
+        var at = _lastMouse;
+        while (ClickQueue.TryTake(out var click))
+        {
+            at = ScreenFit.WindowToScreen(click.Window, w, h);
+            if (click.Down) InputFeed.PointerDown(0, at);
+            else InputFeed.PointerUp(0, at);
+        }
+        if (mouse != at && Raylib.IsCursorOnScreen()) InputFeed.PointerMove(0, mouse);
+    }
+
+    /// <summary>A key pressed and let go within one poll shows only in raylib's queue of pressed keys.</summary>
+    static void FeedQuickKeys()
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var rk = (KeyboardKey)key;
+            var ek = KeyMap.ToEngine(rk);
+            if (ek == KeyCode.None || Raylib.IsKeyPressed(rk) || Raylib.IsKeyDown(rk)) continue;
+            InputFeed.KeyDown(ek);
+            InputFeed.KeyUp(ek);
+        }
     }
 
     /// <summary>A hand over what takes a tap or a drag, the arrow elsewhere (set only when it changes).</summary>
@@ -163,6 +200,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     bool _screenSynced, _fullscreenShown;
+    Scene? _scene;
 
     /// <summary>Saves the next presented frame as PNG.</summary>
     public void RequestScreenshot(string file)
@@ -179,6 +217,13 @@ public sealed class DesktopHost : IDisposable
         UpdateCursor();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A scene's first frame also makes the art it will show soon.
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _renderer!.PrepareScene(w, h);
+        }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -192,6 +237,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        if (!_shown) DesktopWindow.Shown();
+        _shown = true;
         LastBuildTicks = t1 - t0;
         LastDrawTicks = t2 - t1;
         LastSwapTicks = t3 - t2;

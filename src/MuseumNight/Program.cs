@@ -259,6 +259,7 @@ namespace MuseumNight
             });
             // raylib cannot come back from some failures to open: the same one line, and out.
             DesktopWindow.Unopenable = WindowFailed;
+            DesktopWindow.DisplayLost = WindowFailed;
             if (!host.TryOpen(out var error))
             {
                 WindowFailed(error!);

@@ -27,6 +27,9 @@ public static class DesktopWindow
     /// </summary>
     public static Action<string>? Unopenable { get; set; }
 
+    /// <summary>Told the one-line reason when the display goes away under an open window; the process ends with code 1 right after.</summary>
+    public static Action<string>? DisplayLost { get; set; }
+
     static void LogNativeOutput(string text)
     {
         if (text.Length > 0) Debug.Log($"The window's libraries said: {text}");
@@ -38,8 +41,30 @@ public static class DesktopWindow
     public static bool TryOpen(WindowSettings settings, out string? error)
     {
         error = null;
+        StderrCapture? stderr = null;
+        DisplayLoss.Install(DisplayLost);
+        DisplayLoss.BeginStart(reason =>
+        {
+            if (stderr is not null) LogNativeOutput(stderr.End());
+            (Unopenable ?? Console.Error.WriteLine)(CannotOpen(reason));
+        });
+        var opened = false;
+        try { return opened = Open(settings, ref stderr, out error); }
+        finally
+        {
+            if (!opened) DisplayLoss.EndStart();
+        }
+    }
+
+    /// <summary>The first frame is on screen: from now on a lost display stops the game rather than refuses its start.</summary>
+    public static void Shown() => DisplayLoss.EndStart();
+
+    static bool Open(WindowSettings settings, ref StderrCapture? stderr, out string? error)
+    {
+        error = null;
         // raylib's window library does not survive a display it cannot open, so ask X first.
-        if (OperatingSystem.IsLinux() && !XDisplay.CanOpen(out var why))
+        var why = "";
+        if (OperatingSystem.IsLinux() && !DisplayLoss.Guarded(() => XDisplay.CanOpen(out why)))
         {
             error = $"no display to open a window on ({why}); run with --headless, or under xvfb-run";
             return false;
@@ -49,19 +74,23 @@ public static class DesktopWindow
         var size = WindowPlacement.Plan(remembered, settings, Array.Empty<MonitorArea>());
 
         // The display can still go away between that check and the window library's own start.
-        var stderr = StderrCapture.Begin();
+        var capture = stderr = StderrCapture.Begin();
         NativeLog.BeginWindowStart(reason =>
         {
-            LogNativeOutput(stderr.End());
+            LogNativeOutput(capture.End());
             (Unopenable ?? Console.Error.WriteLine)(CannotOpen(reason));
             Environment.Exit(1);
         });
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(size.Width, size.Height, settings.Title);
+        DisplayLoss.Guarded(() =>
+        {
+            Raylib.InitWindow(size.Width, size.Height, settings.Title);
+            return true;
+        });
         var said = NativeLog.EndStart();
-        LogNativeOutput(stderr.End());
+        LogNativeOutput(capture.End());
         if (!Raylib.IsWindowReady())
         {
             error = CannotOpen(said.Length > 0 ? said : "the window library gave no reason");

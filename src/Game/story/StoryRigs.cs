@@ -63,8 +63,9 @@ public static class StoryRigs
         a.MoveY("hip", (0f, -60f), (0.12f, -20f, Ease.Out), (0.35f, -60f, Ease.BackOut), (1.2f, -58f));
         a.Rotate("torso", (0f, 9f), (0.12f, -6f, Ease.Out), (0.4f, 4f, Ease.BackOut), (1.2f, 2f));
         a.Rotate("head", (0f, -18f), (0.12f, 12f, Ease.BackOut), (0.6f, 6f), (1.2f, 4f));
-        a.Rotate("near_upper_arm", (0f, 14f), (0.12f, 104f, Ease.BackOut), (0.7f, 96f, Ease.Smooth), (1.2f, 60f));
-        a.Rotate("near_lower_arm", (0f, 64f), (0.12f, 26f), (1.2f, 70f));
+        // The torch hand flies out in front of him, clear of his startled face.
+        a.Rotate("near_upper_arm", (0f, 14f), (0.12f, 84f, Ease.BackOut), (0.7f, 78f, Ease.Smooth), (1.2f, 60f));
+        a.Rotate("near_lower_arm", (0f, 64f), (0.12f, 30f), (1.2f, 70f));
         a.Rotate("far_upper_arm", (0f, 10f), (0.12f, 128f, Ease.BackOut), (0.7f, 120f, Ease.Smooth), (1.2f, 50f));
         a.Rotate("far_lower_arm", (0f, 70f), (0.12f, 16f), (1.2f, 60f));
         a.Hold("prop", -90f);
@@ -130,8 +131,9 @@ public static class StoryRigs
         a.MoveY("hip", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -10f + 8f * MathF.Abs(MathF.Sin(Phase(t))) : t < SneakWave ? -6f : -14f));
         a.Rotate("torso", (0f, -14f), (SneakWalk, -14f), (SneakWalk + 0.2f, 4f, Ease.BackOut), (SneakWave, 2f), (SneakWave + 0.15f, -22f));
         a.Rotate("head", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 10f + 4f * MathF.Sin(Phase(t) * 0.5f) : t < SneakWave ? 12f * MathF.Sin(Motion.Tau * (t - SneakWalk) / 0.45f) : -6f));
-        a.Rotate("near_upper_arm", (0f, 80f), (SneakWalk, 80f), (SneakWalk + 0.15f, 160f, Ease.BackOut), (SneakWave, 160f), (SneakWave + 0.1f, -40f));
-        a.Rotate("near_lower_arm", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 70f + 6f * MathF.Sin(Phase(t)) : t < SneakWave ? 14f + 26f * MathF.Sin(Motion.Tau * (t - SneakWalk) / 0.3f) : 60f));
+        // The wave: the arm up in front of him, so the hand waves beside his face rather than across it.
+        a.Rotate("near_upper_arm", (0f, 80f), (SneakWalk, 80f), (SneakWalk + 0.15f, 118f, Ease.BackOut), (SneakWave, 118f), (SneakWave + 0.1f, -40f));
+        a.Rotate("near_lower_arm", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 70f + 6f * MathF.Sin(Phase(t)) : t < SneakWave ? 34f + 24f * MathF.Sin(Motion.Tau * (t - SneakWalk) / 0.3f) : 60f));
         a.Rotate("near_hand", (0f, 40f), (SneakWalk, 40f), (SneakWalk + 0.1f, 0f));
         a.Rotate("far_upper_arm", (0f, 66f), (SneakWalk, 66f), (SneakWalk + 0.2f, 20f), (SneakWave, 20f), (SneakWave + 0.1f, 60f));
         a.Rotate("far_lower_arm", (0f, 76f), (SneakWalk, 76f), (SneakWalk + 0.2f, 50f), (SneakLength, 80f));
