@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and sets up drawing; false with a one-line reason when it cannot.</summary>
     public bool TryOpen(out string? error)
     {
+        NativeHeap.Configure();
         if (!DesktopWindow.TryOpen(_settings, out error)) return false;
         var defaultFont = AssetFolder.PathOf("fonts", "Arimo-Regular.ttf");
         _svg = new SvgRasterizer(Warn);
@@ -199,6 +200,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     bool _screenSynced, _fullscreenShown;
+    Scene? _scene;
 
     /// <summary>Saves the next presented frame as PNG.</summary>
     public void RequestScreenshot(string file)
@@ -215,6 +217,13 @@ public sealed class DesktopHost : IDisposable
         UpdateCursor();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A scene's first frame also makes the art it will show soon.
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _renderer!.PrepareScene(w, h);
+        }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();

@@ -40,6 +40,7 @@ public static class SceneBench
     static List<string> ScenesToVisit(LaunchOptions options)
     {
         if (options.Scene is { } one) return [one];
+        if (Environment.GetEnvironmentVariable("BENCH_SCENES") is { } list) return [.. list.Split(',')];
         var levels = Enumerable.Range(1, 13).Select(n => $"Levels/Lvl{n}/Lvl{n}");
         string[] rest = ["Levels/Egg/Egg", "Levels/BlackRoom/BlackRoom", "Levels/WhiteRoom/WhiteRoom"];
         return ["Levels/Intro/Intro", .. levels, .. rest];

@@ -37,17 +37,95 @@ public sealed class TextureCacheTests : IDisposable
     bool Get(string key, float ppu, out Texture2D t, float w = 100, float h = 50) => _cache.TryGet(key, null, Svg, w, h, ppu, out t);
 
     [Fact]
-    public void Scales_in_one_bucket_share_a_texture_and_a_new_bucket_rasterises_again()
+    public void Scales_in_one_bucket_share_a_texture_and_a_new_bucket_comes_from_the_background_while_the_old_stands_in()
     {
         Assert.True(Get("a", 0.8f, out var first));
         Assert.True(Get("a", 0.95f, out var same));
         Assert.Equal(first.Id, same.Id);
+        // 100x50 units at scale 1, with a texel of padding on every side.
+        Assert.Equal((102, 52), (_uploads[0].W, _uploads[0].H));
+
+        _cache.Want("a", null, Svg, 100, 50, 1.6f);
+        _cache.RasterizeRequested();
+        Assert.True(Get("a", 1.6f, out var standIn));
+        Assert.Equal(first.Id, standIn.Id);               // no frame waits for the new scale
+        Assert.Equal(1, _cache.RasterCount);
+
+        _cache.FinishBackground();
         Assert.True(Get("a", 1.6f, out var bigger));
         Assert.NotEqual(first.Id, bigger.Id);
-        Assert.Equal(2, _cache.RasterCount);
-        // 100x50 units at scale 1 and 2, each with a texel of padding on every side.
-        Assert.Equal((102, 52), (_uploads[0].W, _uploads[0].H));
         Assert.Equal((202, 102), (_uploads[1].W, _uploads[1].H));
+
+        // Drawn only at the new scale, the old one goes soon, long before art nobody draws would.
+        for (var frame = 0; frame <= TextureCache.ReplacedFrames + 30; frame++)
+        {
+            Get("a", 1.6f, out _);
+            _cache.EndFrame();
+        }
+        Assert.Equal(new[] { first.Id }, _unloads);
+    }
+
+    [Fact]
+    public void Art_asked_for_ahead_is_made_in_the_background_and_kept_until_the_scene_changes()
+    {
+        _cache.IdleFrames = 10;
+        _cache.Prefetch("later", null, Svg, 100, 50, 1f);
+        Assert.Empty(_uploads);
+        _cache.FinishBackground();
+        Assert.Single(_uploads);
+        for (var frame = 0; frame < 60; frame++) _cache.EndFrame();
+        Assert.Empty(_unloads);                           // hidden all along, and still there
+        Assert.True(Get("later", 1f, out var t));
+        Assert.Equal(_uploads[0].Id, t.Id);
+
+        _cache.EndScene();
+        for (var frame = 0; frame < 60; frame++) _cache.EndFrame();
+        Assert.Equal(new[] { t.Id }, _unloads);
+    }
+
+    [Fact]
+    public void A_big_background_raster_goes_up_a_band_of_rows_a_frame_and_is_used_once_complete()
+    {
+        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#0f0\"/></svg>";
+        var created = new List<(uint Id, int W, int H)>();
+        var bands = new List<(uint Id, int Y, int Rows)>();
+        using var cache = new TextureCache(_svg, _ => throw new InvalidOperationException("uploaded whole"), t => _unloads.Add(t.Id),
+            (w, h) =>
+            {
+                var t = new Texture2D { Id = _nextId++, Width = w, Height = h };
+                created.Add((t.Id, w, h));
+                return t;
+            },
+            (t, bitmap, y, rows) => bands.Add((t.Id, y, rows)));
+        cache.Prefetch("wide", null, wide, 3000, 1500, 1f);
+        Assert.Equal(0, cache.Count);
+        cache.FinishBackground();
+
+        var (id, w, h) = Assert.Single(created);
+        Assert.Equal((3002, 1502), (w, h));
+        Assert.True(bands.Count >= 2, $"{bands.Count} bands");
+        Assert.All(bands, b => Assert.True(b.Id == id && (long)b.Rows * w <= TextureCache.UploadTexelsPerFrame));
+        var next = 0;
+        foreach (var b in bands)
+        {
+            Assert.Equal(next, b.Y);                      // in order, no gap, no overlap
+            next += b.Rows;
+        }
+        Assert.Equal(h, next);
+        Assert.True(cache.TryGet("wide", null, wide, 3000, 1500, 1f, out var t));
+        Assert.Equal(id, t.Id);
+    }
+
+    [Fact]
+    public void A_background_raster_of_art_whose_text_changed_meanwhile_is_dropped()
+    {
+        Assert.True(Get("gen", 1f, out var old));
+        _cache.Want("gen", null, Svg, 100, 50, 2f);      // starts in the background
+        _cache.Invalidate("gen");
+        _cache.FinishBackground();
+        Assert.Single(_uploads);
+        Assert.Equal(new[] { old.Id }, _unloads);
+        Assert.Equal(0, _cache.Count);
     }
 
     [Fact]

@@ -179,10 +179,37 @@ public sealed class DrawListRenderer : IDisposable
         {
             ref readonly var c = ref commands[i];
             if (c.Kind == DrawKind.MaskBegin || c.Mask != MaskMode.None) _masked = true;
+            // New glyphs go into their pages before anything draws, so no upload waits on drawing.
+            if (c.Kind == DrawKind.Text)
+            {
+                PrepareText(in c, out _);
+                continue;
+            }
             if (c.Kind != DrawKind.Sprite || c.Sprite is not { } s) continue;
             _textures.Want(s.path, s.filePath, s.svgText, s.width, s.height, PixelsPerUnit(c.Transform));
         }
         _textures.RasterizeRequested();
+    }
+
+    readonly List<(Sprite Sprite, float PixelsPerUnit, bool Active)> _sceneArt = new();
+
+    /// <summary>
+    /// A new scene is in, before its first frame draws: what the old one asked for ahead is let
+    /// go; the art of the new scene's active objects is made with that frame (it may show on the
+    /// next, when its behaviours start), the art of its inactive ones in the background. All of
+    /// it is kept while the scene lasts.
+    /// </summary>
+    public void PrepareScene(int screenWidth, int screenHeight)
+    {
+        _textures.EndScene();
+        _sceneArt.Clear();
+        SceneArt.Collect(_sceneArt, screenWidth, screenHeight);
+        foreach (var (s, ppu, active) in _sceneArt)
+        {
+            if (active) _textures.Want(s.path, s.filePath, s.svgText, s.width, s.height, ppu, pinned: true);
+            else _textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu);
+        }
+        _sceneArt.Clear();
     }
 
     /// <summary>Call once per frame after rendering: lets the caches unload what went unused.</summary>
@@ -423,26 +450,17 @@ public sealed class DrawListRenderer : IDisposable
 
     void DrawText(in DrawCommand c)
     {
-        var text = c.Text;
-        if (string.IsNullOrEmpty(text) || c.FontSize <= 0) return;
-        var color = c.Color;
-        if (color.a <= 0) return;
-        var file = FontFileCheck.UsableOr(c.Font?.filePath ?? _defaultFontFile, _defaultFontFile);
-        if (file is null) return;
-        var scale = PixelsPerUnit(c.Transform);
-        if (scale <= 0) return;
-        var metrics = _fonts.MetricsOf(file);
-        var perEm = metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
-        var advances = GlyphAdvances.ForFile(file, FontCache.Codepoints);
-        var size = _layout.Fit(text, advances, c.FontSize, perEm, metrics.HeightPerEm, c.Size.X, c.Size.Y);
-        var font = _fonts.Get(file, size * scale, text);
+        var font = PrepareText(in c, out var size);
         if (font is null) return;
+        var text = c.Text!;
+        var perEm = font.Metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+        var advances = font.Advances;
 
         var glyphScale = size / font.EmPixels;   // box units per glyph pixel
         var lineHeight = size * perEm;
         var lines = _layout.Lines;
         var top = TextLayout.BlockY(c.Align, c.Size.Y, lines.Count * lineHeight);
-        var tint = ToBytes(color);
+        var tint = ToBytes(c.Color);
         const int pad = FontAtlas.Padding;
         for (var li = 0; li < lines.Count; li++)
         {
@@ -468,6 +486,23 @@ public sealed class DrawListRenderer : IDisposable
                 x += advances.Em(cp) * size;
             }
         }
+    }
+
+    /// <summary>Lays the text out (in <see cref="_layout"/>) at the size it fits at, with the glyph set that draws it.</summary>
+    GlyphSet? PrepareText(in DrawCommand c, out float size)
+    {
+        size = 0;
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0 || c.Color.a <= 0) return null;
+        var file = FontFileCheck.UsableOr(c.Font?.filePath ?? _defaultFontFile, _defaultFontFile);
+        if (file is null) return null;
+        var scale = PixelsPerUnit(c.Transform);
+        if (scale <= 0) return null;
+        var metrics = _fonts.MetricsOf(file);
+        var perEm = metrics.LineHeightPerEm * (c.LineSpacing > 0 ? c.LineSpacing : 1f);
+        var advances = GlyphAdvances.ForFile(file, FontCache.Codepoints);
+        size = _layout.Fit(text, advances, c.FontSize, perEm, metrics.HeightPerEm, c.Size.X, c.Size.Y);
+        return _fonts.Get(file, size * scale, text);
     }
 
     void GlyphQuad(in Matrix3x2 m, Texture2D tex, float x, float y, float w, float h, float sx, float sy, float sw, float sh, Raylib_cs.Color color)

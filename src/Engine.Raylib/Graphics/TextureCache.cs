@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -5,8 +8,11 @@ namespace Engine.RaylibBackend.Graphics;
 
 /// <summary>
 /// GPU textures of rasterised SVG art, keyed by (art key, scale bucket). Textures hold
-/// premultiplied alpha and are sampled bilinearly. Entries unused for a while are unloaded,
-/// and the least recently used go first when the cache grows past its budget.
+/// premultiplied alpha and are sampled bilinearly. Art seen for the first time is rasterised
+/// before the frame draws it; art that already has a texture at another scale is drawn from that
+/// one while the new scale is rasterised in the background, and so is art asked for ahead
+/// (<see cref="Prefetch"/>). Entries unused for a while are unloaded, a scale given up for another
+/// soon after; the least recently used go first when the cache grows past its budget.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -15,6 +21,15 @@ public sealed class TextureCache : IDisposable
         public Texture2D Texture;   // Id 0 when the art could not be rasterised
         public long Bytes;
         public long LastUsedFrame;
+        public bool Pinned;         // asked for ahead: kept until the scene changes
+    }
+
+    /// <summary>Per art key: the buckets it has textures in, and when one of them was last drawn.</summary>
+    sealed class KeyInfo
+    {
+        public long Buckets;        // bit (bucket - MinBucket)
+        public long LastUsedFrame = -1;
+        public int Generation;      // a new text for generated art outdates rasters in flight
     }
 
     /// <summary>The largest texture side; bigger sprites are rasterised at a lower scale.</summary>
@@ -23,13 +38,27 @@ public sealed class TextureCache : IDisposable
     /// <summary>Transparent texels around every picture (see <see cref="SvgRasterizer.Rasterize"/>).</summary>
     public const int Pad = 1;
 
+    /// <summary>
+    /// Texels of background rasters uploaded per frame at most (a software GL copies about a
+    /// megatexel in a few milliseconds), and how many textures; bigger rasters go up in bands.
+    /// </summary>
+    public const long UploadTexelsPerFrame = 1024 * 1024;
+    public const int UploadsPerFrame = 12;
+
+    /// <summary>Frames a scale may stay unused while another scale of the same art is drawn.</summary>
+    public const int ReplacedFrames = 30;
+
     readonly SvgRasterizer _rasterizer;
     readonly Dictionary<(string Key, int Bucket), Entry> _entries = new();
+    readonly Dictionary<string, KeyInfo> _keys = new(StringComparer.Ordinal);
     readonly List<(string Key, int Bucket)> _sweep = new();
     long _frame;
 
-    /// <summary>Frames a texture may stay unused before it is unloaded.</summary>
-    public int IdleFrames { get; set; } = 600;
+    /// <summary>
+    /// Frames a texture may stay unused before it is unloaded. Short, because what a scene may show
+    /// later is asked for ahead and kept (<see cref="Prefetch"/>), so the last scene's art goes soon.
+    /// </summary>
+    public int IdleFrames { get; set; } = 120;
 
     /// <summary>GPU bytes above which the least recently used textures are unloaded at once.</summary>
     public long BudgetBytes { get; set; } = 768L * 1024 * 1024;
@@ -42,41 +71,83 @@ public sealed class TextureCache : IDisposable
         foreach (var pair in _entries)
             if (pair.Value.Texture.Id != 0) yield return (pair.Key.Key, pair.Key.Bucket, pair.Value.Texture.Width, pair.Value.Texture.Height);
     }
+
     public int Count => _entries.Count;
     public int RasterCount { get; private set; }
 
+    /// <summary>Rasters running or waiting on other threads.</summary>
+    public int InFlight => _inFlight.Count;
+
     readonly Func<SKBitmap, Texture2D> _upload;
     readonly Action<Texture2D> _unload;
+    readonly Func<int, int, Texture2D> _create;
+    readonly Action<Texture2D, SKBitmap, int, int> _uploadRows;
 
-    /// <summary>The GPU side is raylib's unless a test gives its own upload and unload.</summary>
-    public TextureCache(SvgRasterizer rasterizer, Func<SKBitmap, Texture2D>? upload = null, Action<Texture2D>? unload = null)
+    /// <summary>
+    /// The GPU side is raylib's unless a test gives its own: a whole upload, an unload, and for big
+    /// rasters an empty texture filled a band of rows at a time.
+    /// </summary>
+    public TextureCache(SvgRasterizer rasterizer, Func<SKBitmap, Texture2D>? upload = null, Action<Texture2D>? unload = null,
+        Func<int, int, Texture2D>? create = null, Action<Texture2D, SKBitmap, int, int>? uploadRows = null)
     {
         _rasterizer = rasterizer;
         _upload = upload ?? Upload;
         _unload = unload ?? Raylib.UnloadTexture;
+        _create = create ?? Create;
+        _uploadRows = uploadRows ?? UploadRows;
     }
 
     /// <summary>
-    /// A texture for the art (read from <paramref name="svgText"/> or <paramref name="file"/>) drawn at about <paramref name="pixelsPerUnit"/> screen pixels per
-    /// SVG unit. <paramref name="width"/> and <paramref name="height"/> are the art's size in
-    /// units. The texture holds <see cref="Pad"/> transparent texels on every side. Returns false
-    /// when the art is unusable.
+    /// A texture for the art (read from <paramref name="svgText"/> or <paramref name="file"/>)
+    /// drawn at about <paramref name="pixelsPerUnit"/> screen pixels per SVG unit.
+    /// <paramref name="width"/> and <paramref name="height"/> are the art's size in units. The
+    /// texture holds <see cref="Pad"/> transparent texels on every side. While the art's scale
+    /// is being rasterised, its nearest other scale stands in. Returns false when the art is unusable.
     /// </summary>
     public bool TryGet(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit, out Texture2D texture)
     {
         var bucket = BucketFor(width, height, pixelsPerUnit);
-        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
-        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
+        if (!Unsafe.IsNullRef(ref slot))
         {
             slot.LastUsedFrame = _frame;
+            MarkUsed(key);
             texture = slot.Texture;
+            return texture.Id != 0;
+        }
+        if (NearestBucket(key, bucket) is int near)
+        {
+            ref var stand = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, near));
+            stand.LastUsedFrame = _frame;
+            MarkUsed(key);
+            texture = stand.Texture;
             return texture.Id != 0;
         }
         var (pw, ph) = PixelSize(width, height, bucket);
         using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad);
-        texture = Add(key, bucket, bitmap);
+        texture = Add(key, bucket, bitmap, pinned: false);
         return texture.Id != 0;
     }
+
+    void MarkUsed(string key)
+    {
+        if (_keys.TryGetValue(key, out var info)) info.LastUsedFrame = _frame;
+    }
+
+    /// <summary>The bucket closest to <paramref name="bucket"/> (a larger one on a tie) the key has a texture in.</summary>
+    int? NearestBucket(string key, int bucket)
+    {
+        if (!_keys.TryGetValue(key, out var info) || info.Buckets == 0) return null;
+        for (var d = 1; d <= ScaleBuckets.MaxBucket - ScaleBuckets.MinBucket; d++)
+        {
+            if (Has(info, bucket + d)) return bucket + d;
+            if (Has(info, bucket - d)) return bucket - d;
+        }
+        return null;
+    }
+
+    static bool Has(KeyInfo info, int bucket) =>
+        bucket >= ScaleBuckets.MinBucket && bucket <= ScaleBuckets.MaxBucket && (info.Buckets & (1L << (bucket - ScaleBuckets.MinBucket))) != 0;
 
     /// <summary>The scale bucket for art of this size at this many pixels per unit, within the texture limit.</summary>
     static int BucketFor(float width, float height, float pixelsPerUnit)
@@ -95,58 +166,117 @@ public sealed class TextureCache : IDisposable
                 Math.Clamp((int)MathF.Ceiling(height * scale - 1e-3f), 1, MaxTextureSide - 2 * Pad));
     }
 
-    Texture2D Add(string key, int bucket, SKBitmap? bitmap)
+    Texture2D Add(string key, int bucket, SKBitmap? bitmap, bool pinned) =>
+        Add(key, bucket, bitmap is null ? default : _upload(bitmap), bitmap is null ? 0 : (long)bitmap.Width * bitmap.Height * 4, pinned);
+
+    Texture2D Add(string key, int bucket, Texture2D texture, long bytes, bool pinned)
     {
-        var entry = new Entry { LastUsedFrame = _frame };
-        if (bitmap != null)
+        var entry = new Entry { LastUsedFrame = pinned ? -1 : _frame, Pinned = pinned, Texture = texture, Bytes = bytes };
+        if (bytes > 0)
         {
-            entry.Texture = _upload(bitmap);
-            entry.Bytes = (long)bitmap.Width * bitmap.Height * 4;
-            TotalBytes += entry.Bytes;
+            TotalBytes += bytes;
             RasterCount++;
         }
         _entries[(key, bucket)] = entry;
+        if (!_keys.TryGetValue(key, out var info)) _keys[key] = info = new KeyInfo();
+        info.Buckets |= 1L << (bucket - ScaleBuckets.MinBucket);
+        if (!pinned) info.LastUsedFrame = _frame;
         return entry.Texture;
     }
 
     /// <summary>Art the next frame draws that has no texture yet.</summary>
-    public readonly struct Request
-    {
-        public readonly string Key;
-        public readonly string? File, SvgText;
-        public readonly int Bucket, Width, Height;
-
-        public Request(string key, string? file, string? svgText, int bucket, int width, int height)
-        {
-            Key = key; File = file; SvgText = svgText; Bucket = bucket; Width = width; Height = height;
-        }
-    }
+    readonly record struct Request(string Key, string? File, string? SvgText, int Bucket, int Width, int Height, bool Pinned = false);
 
     readonly List<Request> _requests = new();
     SKBitmap?[] _rasters = new SKBitmap?[16];
 
+    // Rasters made on other threads, waiting to be uploaded by the main thread.
+    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, SKBitmap? Bitmap);
+    readonly ConcurrentQueue<Done> _done = new();
+    readonly HashSet<(string, int)> _inFlight = new();
+    volatile bool _disposed;
+    int _running;
+
     /// <summary>
     /// Notes art that will be drawn at about <paramref name="pixelsPerUnit"/> and has no texture
-    /// yet, for <see cref="RasterizeRequested"/>. Cheap when the texture exists.
+    /// at that scale, for <see cref="RasterizeRequested"/>: at once when the art has no texture at
+    /// all, else in the background. Cheap when the texture exists.
     /// </summary>
-    public void Want(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit)
+    /// <param name="pinned">kept until <see cref="EndScene"/> (art a new scene will show soon).</param>
+    public void Want(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit, bool pinned = false)
     {
         if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0)) return;
         var bucket = BucketFor(width, height, pixelsPerUnit);
-        if (_entries.ContainsKey((key, bucket))) return;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
+        if (!Unsafe.IsNullRef(ref slot))
+        {
+            slot.Pinned |= pinned;
+            return;
+        }
+        var (pw, ph) = PixelSize(width, height, bucket);
+        // Another scale stands in meanwhile; art with no texture at all is made for this frame.
+        if (NearestBucket(key, bucket) is not null)
+        {
+            Start(new Request(key, file, svgText, bucket, pw, ph), pinned);
+            return;
+        }
         foreach (var r in _requests)
             if (r.Bucket == bucket && r.Key == key) return;
-        var (pw, ph) = PixelSize(width, height, bucket);
-        _requests.Add(new Request(key, file, svgText, bucket, pw, ph));
+        _requests.Add(new Request(key, file, svgText, bucket, pw, ph, pinned));
     }
 
     /// <summary>
-    /// Rasterises every wanted texture at once, on all cores (a new scene's art comes in one
-    /// frame), then uploads them. The drawing that follows finds them in the cache.
+    /// Art that may be drawn later (hidden now): rasterised in the background and kept until
+    /// <see cref="EndScene"/>, so its first appearance costs nothing.
+    /// </summary>
+    public void Prefetch(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit)
+    {
+        if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0)) return;
+        var bucket = BucketFor(width, height, pixelsPerUnit);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
+        if (!Unsafe.IsNullRef(ref slot))
+        {
+            slot.Pinned = true;
+            return;
+        }
+        var (pw, ph) = PixelSize(width, height, bucket);
+        Start(new Request(key, file, svgText, bucket, pw, ph), pinned: true);
+    }
+
+    void Start(Request r, bool pinned)
+    {
+        if (!_inFlight.Add((r.Key, r.Bucket))) return;
+        if (!_keys.TryGetValue(r.Key, out var info)) _keys[r.Key] = info = new KeyInfo();
+        var generation = info.Generation;
+        Interlocked.Increment(ref _running);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            SKBitmap? bitmap = null;
+            try
+            {
+                if (!_disposed) bitmap = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
+            finally
+            {
+                _done.Enqueue(new Done(r.Key, r.Bucket, generation, pinned, bitmap));
+                Interlocked.Decrement(ref _running);
+            }
+        }, null);
+    }
+
+    /// <summary>
+    /// Rasterises every texture the frame wants and has none of, at once, on all cores (a new
+    /// scene's art comes in one frame), then uploads them, and uploads background rasters that are
+    /// done, a few megatexels a frame. The drawing that follows finds them in the cache.
     /// </summary>
     public void RasterizeRequested()
     {
+        UploadDone();
         var n = _requests.Count;
+        if (n == 0) return;
+        // Art already on its way from the background is waited for a little rather than made twice.
+        if (WaitInFlight()) n = _requests.Count;
         if (n == 0) return;
         if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
         if (n == 1)
@@ -165,11 +295,121 @@ public sealed class TextureCache : IDisposable
         for (var i = 0; i < n; i++)
         {
             var r = _requests[i];
-            Add(r.Key, r.Bucket, _rasters[i]);
+            Add(r.Key, r.Bucket, _rasters[i], r.Pinned);
             _rasters[i]?.Dispose();
             _rasters[i] = null;
         }
         _requests.Clear();
+    }
+
+    // A big background raster going up a band of rows a frame.
+    sealed class Staged
+    {
+        public required Done Done;
+        public Texture2D Texture;
+        public int Row;
+    }
+
+    readonly List<Staged> _staging = new();
+
+    /// <summary>How long a frame waits for background rasters of art it needs now.</summary>
+    public static readonly TimeSpan InFlightWait = TimeSpan.FromMilliseconds(12);
+
+    /// <summary>Waits (briefly) for requested art that is being rasterised in the background; true when any arrived.</summary>
+    bool WaitInFlight()
+    {
+        var any = false;
+        foreach (var r in _requests) any |= _inFlight.Contains((r.Key, r.Bucket));
+        if (!any) return false;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(InFlightWait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var arrived = false;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            while (_done.TryDequeue(out var d))
+            {
+                var wanted = _requests.FindIndex(r => r.Key == d.Key && r.Bucket == d.Bucket);
+                if (wanted < 0 || Stale(d) || d.Bitmap is null)
+                {
+                    // Not needed now: back in line for the usual uploads.
+                    _early.Add(d);
+                    continue;
+                }
+                Finish(d, _upload(d.Bitmap));
+                _requests.RemoveAt(wanted);
+                arrived = true;
+            }
+            var waiting = false;
+            foreach (var r in _requests) waiting |= _inFlight.Contains((r.Key, r.Bucket));
+            if (!waiting) break;
+            Thread.Sleep(1);
+        }
+        foreach (var d in _early) _done.Enqueue(d);
+        _early.Clear();
+        return arrived;
+    }
+
+    readonly List<Done> _early = new();
+
+    void UploadDone()
+    {
+        long texels = 0;
+        // Bands of big rasters first, then finished rasters, within the frame's share.
+        for (var i = 0; i < _staging.Count && texels < UploadTexelsPerFrame; i++)
+        {
+            var st = _staging[i];
+            var bitmap = st.Done.Bitmap!;
+            var rows = (int)Math.Clamp((UploadTexelsPerFrame - texels) / bitmap.Width, 1, bitmap.Height - st.Row);
+            _uploadRows(st.Texture, bitmap, st.Row, rows);
+            st.Row += rows;
+            texels += (long)rows * bitmap.Width;
+            if (st.Row < bitmap.Height) continue;
+            _staging.RemoveAt(i--);
+            Finish(st.Done, st.Texture);
+        }
+        var uploads = 0;
+        while (texels < UploadTexelsPerFrame && uploads++ < UploadsPerFrame && _done.TryDequeue(out var d))
+        {
+            if (Stale(d))
+            {
+                _inFlight.Remove((d.Key, d.Bucket));
+                d.Bitmap?.Dispose();
+                continue;
+            }
+            if (d.Bitmap is { } b && (long)b.Width * b.Height > UploadTexelsPerFrame)
+            {
+                _staging.Add(new Staged { Done = d, Texture = _create(b.Width, b.Height) });
+                continue;
+            }
+            if (d.Bitmap != null) texels += (long)d.Bitmap.Width * d.Bitmap.Height;
+            Finish(d, d.Bitmap is { } bitmap ? _upload(bitmap) : default);
+        }
+    }
+
+    /// <summary>Gone stale meanwhile: the art's text changed, or that scale was made some other way.</summary>
+    bool Stale(in Done d) =>
+        !_keys.TryGetValue(d.Key, out var info) || info.Generation != d.Generation || _entries.ContainsKey((d.Key, d.Bucket));
+
+    void Finish(in Done d, Texture2D texture)
+    {
+        _inFlight.Remove((d.Key, d.Bucket));
+        var bytes = d.Bitmap is { } b ? (long)b.Width * b.Height * 4 : 0;
+        d.Bitmap?.Dispose();
+        if (Stale(d))
+        {
+            if (texture.Id != 0) _unload(texture);
+            return;
+        }
+        Add(d.Key, d.Bucket, texture, bytes, d.Pinned);
+    }
+
+    /// <summary>Waits for the background rasters and uploads them (tests, tools).</summary>
+    public void FinishBackground()
+    {
+        while (_inFlight.Count > 0)
+        {
+            if (_done.IsEmpty && _staging.Count == 0) Thread.Sleep(1);
+            UploadDone();
+        }
     }
 
     /// <summary>Uploads a premultiplied RGBA bitmap as a bilinear-filtered texture.</summary>
@@ -193,6 +433,49 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>An empty premultiplied RGBA texture, filled later by <see cref="UploadRows"/>.</summary>
+    public static unsafe Texture2D Create(int width, int height)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id != 0)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        }
+        return texture;
+    }
+
+    /// <summary>Copies rows [<paramref name="y"/>, y + <paramref name="rows"/>) of the bitmap into the texture.</summary>
+    public static unsafe void UploadRows(Texture2D texture, SKBitmap bitmap, int y, int rows)
+    {
+        var start = (byte*)bitmap.GetPixels() + (long)y * bitmap.RowBytes;
+        Raylib.UpdateTextureRec(texture, new Rectangle(0, y, bitmap.Width, rows), start);
+    }
+
+    /// <summary>The scene changed: what was asked for ahead is no longer kept for it.</summary>
+    public void EndScene()
+    {
+        _sweep.Clear();
+        foreach (var key in _entries.Keys) _sweep.Add(key);
+        foreach (var k in _sweep)
+        {
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, k);
+            if (!Unsafe.IsNullRef(ref e) && e.Pinned)
+            {
+                e.Pinned = false;
+                e.LastUsedFrame = Math.Max(e.LastUsedFrame, _frame);
+            }
+        }
+        _sweep.Clear();
+    }
+
     /// <summary>Call once per rendered frame: ages entries and unloads idle or over-budget ones.</summary>
     public void EndFrame()
     {
@@ -200,15 +483,25 @@ public sealed class TextureCache : IDisposable
         if (_frame % 30 != 0 && TotalBytes <= BudgetBytes) return;
         _sweep.Clear();
         foreach (var pair in _entries)
-            if (_frame - pair.Value.LastUsedFrame > IdleFrames) _sweep.Add(pair.Key);
+        {
+            var e = pair.Value;
+            if (e.Pinned) continue;
+            var idle = _frame - e.LastUsedFrame;
+            // A scale given up for another one of the same art goes soon; art not drawn at all, later.
+            var replaced = idle > ReplacedFrames && _keys.TryGetValue(pair.Key.Key, out var info) && _frame - info.LastUsedFrame <= 2;
+            if (replaced || idle > IdleFrames) _sweep.Add(pair.Key);
+        }
+        var before = TotalBytes;
         foreach (var k in _sweep) Remove(k);
+        // Much let go at once (the last scene's art): the heaps give the pages back too.
+        if (before - TotalBytes > 8L * 1024 * 1024) NativeHeap.TrimSoon();
 
         while (TotalBytes > BudgetBytes && _entries.Count > 0)
         {
             (string, int) oldest = default;
             long oldestFrame = long.MaxValue;
             foreach (var pair in _entries)
-                if (pair.Value.Bytes > 0 && pair.Value.LastUsedFrame < oldestFrame)
+                if (pair.Value.Bytes > 0 && !pair.Value.Pinned && pair.Value.LastUsedFrame < oldestFrame)
                 {
                     oldestFrame = pair.Value.LastUsedFrame;
                     oldest = pair.Key;
@@ -224,20 +517,43 @@ public sealed class TextureCache : IDisposable
         _sweep.Clear();
         foreach (var k in _entries.Keys) if (k.Key == key) _sweep.Add(k);
         foreach (var k in _sweep) Remove(k);
+        if (_keys.TryGetValue(key, out var info)) info.Generation++;
         _rasterizer.Forget(key);
     }
 
-    void Remove((string, int) key)
+    void Remove((string Key, int Bucket) key)
     {
         if (!_entries.Remove(key, out var e)) return;
         if (e.Texture.Id != 0) _unload(e.Texture);
         TotalBytes -= e.Bytes;
+        if (_keys.TryGetValue(key.Key, out var info))
+        {
+            info.Buckets &= ~(1L << (key.Bucket - ScaleBuckets.MinBucket));
+            if (info.Buckets == 0 && !InFlightFor(key.Key)) _keys.Remove(key.Key);
+        }
+    }
+
+    bool InFlightFor(string key)
+    {
+        foreach (var (k, _) in _inFlight) if (k == key) return true;
+        return false;
     }
 
     public void Dispose()
     {
+        // Rasters in flight still read the documents, which go after the cache.
+        _disposed = true;
+        SpinWait.SpinUntil(() => Volatile.Read(ref _running) == 0, 10_000);
         foreach (var e in _entries.Values) if (e.Texture.Id != 0) _unload(e.Texture);
         _entries.Clear();
+        _keys.Clear();
+        while (_done.TryDequeue(out var d)) d.Bitmap?.Dispose();
+        foreach (var st in _staging)
+        {
+            if (st.Texture.Id != 0) _unload(st.Texture);
+            st.Done.Bitmap?.Dispose();
+        }
+        _staging.Clear();
         TotalBytes = 0;
     }
 }

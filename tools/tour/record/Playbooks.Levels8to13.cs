@@ -21,6 +21,15 @@ public static partial class Playbooks
             Balance(r, M().buttonsController!.WinPanel[0]);
             r.Secs(0.8f); r.Shot("lvl08-07-win", Win);
         }
+        // Left alone, the hand's sway topples the vase once the pushes have grown.
+        using (var r = s.Run("Levels/Lvl8/Lvl8"))
+        {
+            r.Until(() => M().level_started, 15f, "play");
+            r.Until(() => M().vase!.broken, 14f, "the sway's break");
+            r.Secs(0.2f); r.Shot("lvl08-06-swayed-over");
+            r.Until(() => M().buttonsController!.LosePanel[0].isShown, 5f, "the lose panel");
+            r.Secs(0.8f); r.Shot("lvl08-06-swayed-lose", Lose());
+        }
         using (var r = s.Run("Levels/Lvl8/Lvl8"))
         {
             r.Until(() => M().level_started, 15f, "play");

@@ -90,6 +90,17 @@ public sealed class Skin
         var map = _bySlot[slotIndex];
         return map != null && map.TryGetValue(key, out var a) ? a : null;
     }
+
+    /// <summary>Every attachment of the skin, in every slot (to rasterise parts before they show).</summary>
+    internal IEnumerable<Attachment> Attachments
+    {
+        get
+        {
+            foreach (var map in _bySlot)
+                if (map != null)
+                    foreach (var a in map.Values) yield return a;
+        }
+    }
 }
 
 /// <summary>Everything shared by all skeletons of one rig: bones, slots, skins and animations.</summary>

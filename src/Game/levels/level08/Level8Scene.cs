@@ -185,9 +185,14 @@ public static class Level8Scene
     static Game.Timer BuildCountdown(Transform canvas)
     {
         var timer = CountdownFace.Build(canvas, CountdownSeconds);
-        // How to tilt without a phone, shown while the countdown runs.
-        var keys = SceneKit.CreateText(timer.transform, "Keys", KeysHint, FontType.Neucha, 40, SceneKit.PaperShadow,
-            new Vector2(0, -150), new Vector2(900, 60));
+        // How to tilt without a phone, shown while the countdown runs: in the hint's own caption card,
+        // where the advice's caption stood, at the foot of the screen.
+        float foot = -470f - (timer.GetComponent<RectTransform>()?.anchoredPosition.Y ?? 0f);
+        var card = SceneKit.CreateImage(timer.transform, "KeysCard", new Vector2(0, foot), new Vector2(900, 150), Color.white,
+            Sprite.Load("advice/bubble.svg"));
+        card.raycastTarget = false;
+        var keys = SceneKit.CreateText(card.transform, "Keys", KeysHint, FontType.Neucha, 38, SceneKit.Ink,
+            Vector2.Zero, new Vector2(820, 110));
         keys.raycastTarget = false;
         // The hand's sway, made visible: the player keeps the bubble still.
         TiltGauge.Build(timer.transform, new Vector2(0, -235));

@@ -1,0 +1,68 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>The art a scene may show, shown or hidden, and the scale it will be drawn at.</summary>
+public class SceneArtTests
+{
+    /// <summary>Keeps other pictures of its object to show later.</summary>
+    sealed class Alternates : Behaviour
+    {
+        public Sprite[] sprites = [];
+        public Sprite? lit;
+    }
+
+    static float AxisScale(in System.Numerics.Matrix3x2 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    [Fact]
+    public void Hidden_art_is_found_with_the_scale_it_is_drawn_at_once_shown()
+    {
+        new HeadlessHost(1920, 1080);
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+
+        var big = new GameObject("big");
+        big.transform.localScale = new Vector3(2, 2, 1);
+        big.AddComponent<SpriteRenderer>().sprite = Sprite.Create("big", 100, 100);
+        var alternates = big.AddComponent<Alternates>();
+        alternates.sprites = [Sprite.Create("alt", 100, 100)];
+        alternates.lit = Sprite.Create("lit", 100, 100);
+
+        var hiddenParent = new GameObject("hidden");
+        hiddenParent.SetActive(false);
+        var small = new GameObject("small", hiddenParent.transform);
+        small.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        small.AddComponent<SpriteRenderer>().sprite = Sprite.Create("small", 200, 100);
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var panel = new GameObject("panel", canvas.transform);
+        panel.SetActive(false);
+        var image = panel.AddComponent<Image>();
+        image.sprite = Sprite.Create("panel", 300, 150);
+        image.rectTransform.sizeDelta = new Vector2(600, 300);
+
+        var found = new List<(Sprite Sprite, float PixelsPerUnit, bool Active)>();
+        SceneArt.Collect(found, 1920, 1080);
+        var byName = found.ToDictionary(f => f.Sprite.path, f => (f.PixelsPerUnit, f.Active));
+        Assert.True(byName["big"].Active);
+        Assert.False(byName["small"].Active);
+        Assert.False(byName["panel"].Active);
+        Assert.False(byName["alt"].Active);
+        Assert.Equal(byName["big"].PixelsPerUnit, byName["lit"].PixelsPerUnit, 3);
+
+        // Shown, each is drawn at the scale it was found with.
+        hiddenParent.SetActive(true);
+        panel.SetActive(true);
+        var list = new DrawList();
+        DrawListBuilder.Build(list, 1920, 1080);
+        var drawn = list.Commands.Where(c => c.Kind == DrawKind.Sprite).ToDictionary(c => c.Sprite!.path, c => AxisScale(c.Transform));
+        Assert.Equal(["big", "panel", "small"], drawn.Keys.Order());
+        foreach (var (name, scale) in drawn)
+            Assert.True(MathF.Abs(scale - byName[name].PixelsPerUnit) < 0.01f * scale, $"{name}: drawn at {scale}, found at {byName[name].PixelsPerUnit}");
+        Assert.Equal(2f * 1080f / 1125f, drawn["big"], 3);
+    }
+}
