@@ -217,11 +217,23 @@ namespace MuseumNight
         }
 
         /// <summary>Ctrl+C ends the loop like closing the window, so progress is saved.</summary>
-        static void QuitOnInterrupt() => Console.CancelKeyPress += (_, e) =>
+        static void QuitOnInterrupt()
         {
-            e.Cancel = true;
-            Application.Quit();
-        };
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                Application.Quit();
+            };
+            // A session that ends (logging out, a shutdown) asks politely too: the same clean quit.
+            _terminate ??= System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+                {
+                    signal.Cancel = true;
+                    Application.Quit();
+                });
+        }
+
+        static System.Runtime.InteropServices.PosixSignalRegistration? _terminate;
 
         /// <summary>No window and no audio device: every frame advances exactly 1/60 s.</summary>
         static int RunHeadless(LaunchOptions options)
