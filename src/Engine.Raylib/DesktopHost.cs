@@ -223,6 +223,9 @@ public sealed class DesktopHost : IDisposable
         {
             _scene = scene;
             _renderer!.PrepareScene(w, h);
+            // What the last scene left is garbage now, and steady frames allocate nothing: a full
+            // collection (a few milliseconds) lets the heap give back what it grew for the load.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();

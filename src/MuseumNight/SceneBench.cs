@@ -202,7 +202,7 @@ public static class SceneBench
     static string? _requested;
 
     /// <summary>Sleeps out the rest of a 1/60 s frame (the last millisecond spun, for precision).</summary>
-    static void WaitForFrameEnd(long frameStart)
+    internal static void WaitForFrameEnd(long frameStart)
     {
         var due = frameStart + (long)(Stopwatch.Frequency * Step);
         while (true)
