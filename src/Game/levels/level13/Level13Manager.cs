@@ -153,7 +153,11 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
         if (b_sound_vaseeyes) Sound?.Play(VaseEyesSound);
     }
 
-    /// <summary>The rope ending has begun: the HUD keeps only the pause button, the diamond bar goes.</summary>
+    /// <summary>
+    /// The rope ending has begun: the HUD loses retry and home, the diamond bar goes. Pause and
+    /// help stay in their corner: shifted right, the pause button would land on the help button,
+    /// which our HUD keeps beside it.
+    /// </summary>
     public void CompleteLevel()
     {
         if (level_complete || b_resultshown) return;
@@ -161,7 +165,6 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
         if (buttonsController)
         {
             var hud = buttonsController!;
-            if (hud.pause && hud.pause!.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition += new Vector2(300f, 0f);
             if (hud.home) hud.home!.gameObject.SetActive(false);
             if (hud.retry) hud.retry!.gameObject.SetActive(false);
         }
