@@ -22,7 +22,7 @@ public static class SceneSoak
 
     static readonly KeyCode[] Keys = [KeyCode.Escape, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space];
 
-    readonly record struct Sample(double Seconds, string Scene, long Rss, long Managed, long Textures);
+    readonly record struct Sample(double Seconds, string Scene, long Rss, long Managed, long Textures, float TimeScale, string? Next);
 
     public static int Run(LaunchOptions options, int seconds)
     {
@@ -59,7 +59,7 @@ public static class SceneSoak
         try
         {
             using var log = new StreamWriter(csv);
-            log.WriteLine("seconds,scene,rss_mb,managed_mb,texture_mb");
+            log.WriteLine("seconds,scene,rss_mb,managed_mb,texture_mb,time_scale,loading");
             for (long f = 0; f < frames && !Application.isQuitting && !(host?.CloseRequested ?? false); f++)
             {
                 var start = Stopwatch.GetTimestamp();
@@ -77,8 +77,9 @@ public static class SceneSoak
                     worstScene = SceneManager.GetActiveScene().path;
                 }
 
-                // Now and then somewhere else, held back a second as the loading screens do.
-                if (--nextJump <= 0 && held is null)
+                // Now and then somewhere else, held back a second as the loading screens do; never
+                // while the game has a load of its own coming (it would wait behind that one).
+                if (--nextJump <= 0 && held is null && SceneManager.nextScenePath is null)
                 {
                     held = SceneManager.LoadSceneAsync(scenes[random.Next(scenes.Length)]);
                     held.allowSceneActivation = false;
@@ -94,9 +95,9 @@ public static class SceneSoak
                 if (f % SampleFrames == 0)
                 {
                     var s = new Sample(watch.Elapsed.TotalSeconds, SceneManager.GetActiveScene().path, SceneBench.ResidentBytes(),
-                        GC.GetGCMemoryInfo().TotalCommittedBytes, host?.Renderer?.Textures.TotalBytes ?? 0);
+                        GC.GetGCMemoryInfo().TotalCommittedBytes, host?.Renderer?.Textures.TotalBytes ?? 0, Time.timeScale, SceneManager.nextScenePath);
                     samples.Add(s);
-                    log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Seconds:0},{s.Scene},{s.Rss / 1048576.0:0.0},{s.Managed / 1048576.0:0.0},{s.Textures / 1048576.0:0.0}"));
+                    log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Seconds:0},{s.Scene},{s.Rss / 1048576.0:0.0},{s.Managed / 1048576.0:0.0},{s.Textures / 1048576.0:0.0},{s.TimeScale},{s.Next}"));
                     log.Flush();
                 }
                 SceneBench.WaitForFrameEnd(start);
