@@ -12,7 +12,9 @@ namespace MuseumNight;
 /// --soak SECONDS: plays the game for that long with random taps, drags, keys and tilt, and a jump
 /// to a random scene every half minute or so, at the game's own pace, sampling the resident
 /// memory every ten seconds into soak.csv in the data folder. It ends with how the memory moved:
-/// the first samples after a five-minute warm-up against the last ones.
+/// the first samples after a five-minute warm-up against the last ones. A jump can replace a scene
+/// that had just begun a held load of its own (the menu's loading screen): that load would hold
+/// every later one, so after a minute without a scene change the soak lets it go.
 /// </summary>
 public static class SceneSoak
 {
@@ -54,8 +56,8 @@ public static class SceneSoak
         var dragTo = Vector2.Zero;
         var dragFrames = 0;
         var nextJump = 60 * 40;
-        AsyncOperation? held = null;
-        var heldFrames = 0;
+        var sceneFrames = 0;
+        var stalls = 0;
         try
         {
             using var log = new StreamWriter(csv);
@@ -77,19 +79,19 @@ public static class SceneSoak
                     worstScene = SceneManager.GetActiveScene().path;
                 }
 
-                // Now and then somewhere else, held back a second as the loading screens do; never
-                // while the game has a load of its own coming (it would wait behind that one).
-                if (--nextJump <= 0 && held is null && SceneManager.nextScenePath is null)
+                // Now and then somewhere else, never while the game has a load of its own coming.
+                if (--nextJump <= 0 && SceneManager.nextScenePath is null)
                 {
-                    held = SceneManager.LoadSceneAsync(scenes[random.Next(scenes.Length)]);
-                    held.allowSceneActivation = false;
-                    heldFrames = 0;
+                    SceneManager.LoadSceneAsync(scenes[random.Next(scenes.Length)]);
                     nextJump = 60 * random.Next(15, 45);
                 }
-                if (held != null && ++heldFrames >= 60)
+                // A load the game held back in a scene that our jump replaced can never be let go by
+                // it, and it holds every later load (as a held load does): let it go.
+                if (!ReferenceEquals(scene, SceneManager.GetActiveScene())) sceneFrames = 0;
+                if (++sceneFrames > 60 * 60 && SceneManager.nextScenePath is not null && ReleaseHeldLoads() > 0)
                 {
-                    held.allowSceneActivation = true;
-                    held = null;
+                    stalls++;
+                    sceneFrames = 0;
                 }
 
                 if (f % SampleFrames == 0)
@@ -108,7 +110,7 @@ public static class SceneSoak
             audio?.Dispose();
             host?.Dispose();
         }
-        Console.WriteLine(Report(samples, watch.Elapsed, worstMs, worstScene, GC.CollectionCount(0) - gen0, csv));
+        Console.WriteLine(Report(samples, watch.Elapsed, worstMs, worstScene, GC.CollectionCount(0) - gen0, csv, stalls));
         return 0;
     }
 
@@ -153,11 +155,26 @@ public static class SceneSoak
         }
     }
 
-    static string Report(List<Sample> samples, TimeSpan elapsed, double worstMs, string worstScene, int gen0, string csv)
+    /// <summary>Lets every load that waits for its activation go (the engine keeps them to itself; a test harness may reach in).</summary>
+    static int ReleaseHeldLoads()
+    {
+        var field = typeof(Runtime).GetField("_pendingScenes", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field?.GetValue(Runtime.Current) is not System.Collections.IEnumerable pending) return 0;
+        var released = 0;
+        foreach (var op in pending.OfType<AsyncOperation>())
+        {
+            if (op.allowSceneActivation) continue;
+            op.allowSceneActivation = true;
+            released++;
+        }
+        return released;
+    }
+
+    static string Report(List<Sample> samples, TimeSpan elapsed, double worstMs, string worstScene, int gen0, string csv, int stalls)
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine(ci, $"soak: {elapsed.TotalMinutes:0.0} min, {samples.Count} samples in {csv}; worst frame after a scene's first {worstMs:0.0} ms of main-thread time ({worstScene}), {gen0} gen-0 collections");
+        sb.AppendLine(ci, $"soak: {elapsed.TotalMinutes:0.0} min, {samples.Count} samples in {csv}; worst frame after a scene's first {worstMs:0.0} ms of main-thread time ({worstScene}), {gen0} gen-0 collections, {stalls} loads let go that a replaced scene held");
         if (samples.Count < WarmupSamples + 8) return sb.Append("soak: too short to judge the memory (run at least 7 minutes)").ToString();
         var steady = samples.Skip(WarmupSamples).ToList();
         var quarter = Math.Max(1, steady.Count / 4);

@@ -117,6 +117,26 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Art_a_scene_had_to_make_late_is_made_ahead_for_the_scenes_after()
+    {
+        _cache.IdleFrames = 10;
+        _cache.EndScene();                                // a scene comes in
+        _cache.Want("own", null, Svg, 100, 50, 1f);
+        _cache.RasterizeRequested();                      // its first frame: its own art
+        _cache.Want("panel", null, Svg, 100, 50, 1f);
+        _cache.RasterizeRequested();                      // later: a panel from a template
+        for (var frame = 0; frame < 60; frame++) _cache.EndFrame();
+        Assert.Equal(0, _cache.Count);                    // both unused long enough to go
+
+        _cache.EndScene();                                // the next scene
+        _cache.FinishBackground();
+        Assert.Equal(1, _cache.Count);
+        Assert.True(Get("panel", 1f, out var t));
+        Assert.Equal(_uploads[^1].Id, t.Id);              // ready before it is asked for
+        Assert.Equal(3, _uploads.Count);
+    }
+
+    [Fact]
     public void A_background_raster_of_art_whose_text_changed_meanwhile_is_dropped()
     {
         Assert.True(Get("gen", 1f, out var old));

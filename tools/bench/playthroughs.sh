@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The worst frames of every scripted playthrough of the levels, in the real window: the screenshot
-# tour's recorded runs (tools/tour/shots) are played once each, whole, under the scene benchmark.
+# tour's recorded runs (tools/tour/shots) are played once each, whole, under the scene benchmark,
+# as a player comes to them (the game starts as usual, the level comes after the menu).
 # Usage: tools/bench/playthroughs.sh [OUT_DIR] [SIZE]   (needs xvfb-run)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -15,17 +16,18 @@ dotnet run -c Release --project tools/tour -- --only "lvl,egg" --sizes "$SIZE" -
 WORK="$OUT/tour/$SIZE/.work"
 
 # A shot whose script begins another one's (same scene and seed) is part of that longer run.
-mapfile -t shots < <(for d in "$WORK"/*/; do echo "$(wc -c <"$d/input.txt") $d"; done | sort -rn | cut -d' ' -f2-)
+declare -A kept   # scene and seed -> the runs kept so far, longest first
 runs=()
-for d in "${shots[@]}"; do
-  cmd=$(cat "$d/command.txt")
+while read -r size dir; do
+  key=$(grep -o -- '--scene [^ ]*\|--seed [^ ]*' "$dir/command.txt" | tr '\n' ' ')
   covered=no
-  for r in "${runs[@]}"; do
-    [ "$(cat "$r/command.txt" | grep -o -- '--scene [^ ]*\|--seed [^ ]*' | tr '\n' ' ')" = "$(echo "$cmd" | grep -o -- '--scene [^ ]*\|--seed [^ ]*' | tr '\n' ' ')" ] || continue
-    if cmp -s -n "$(wc -c <"$d/input.txt")" "$d/input.txt" "$r/input.txt"; then covered=yes; break; fi
+  for r in ${kept[$key]:-}; do
+    if cmp -s -n "$size" "$dir/input.txt" "$r/input.txt"; then covered=yes; break; fi
   done
-  [ "$covered" = yes ] || runs+=("$d")
-done
+  [ "$covered" = yes ] && continue
+  kept[$key]="${kept[$key]:-} $dir"
+  runs+=("$dir")
+done < <(for d in "$WORK"/*; do echo "$(wc -c <"$d/input.txt") $d"; done | sort -rn)
 
 echo "playthroughs at $SIZE: ${#runs[@]} runs of the tour, each in the window"
 for r in "${runs[@]}"; do
@@ -36,7 +38,7 @@ for r in "${runs[@]}"; do
   name=$(basename "$r")
   echo "== $name ($scene, $frames frames)"
   rm -rf "$OUT/data-$name"; cp -r "$r/data" "$OUT/data-$name"   # the progress the run starts with
-  xvfb-run -a -s "-screen 0 ${SIZE}x24" "$EXE" --bench-scenes --scene "$scene" --frames "$frames" --seed "$seed" \
+  BENCH_PLAY="$scene" xvfb-run -a -s "-screen 0 ${SIZE}x24" "$EXE" --bench-scenes --frames "$frames" --seed "$seed" \
     --size "$SIZE" --mute --input-script "$r/input.txt" --data-dir "$OUT/data-$name" 2>/dev/null \
-    | grep -E '^Levels/|^  Levels/' || echo "   (no figures: the run failed)"
+    | grep -E "^$scene |^  $scene:" || echo "   (no figures: the run failed)"
 done
