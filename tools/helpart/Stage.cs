@@ -69,6 +69,14 @@ public sealed class Stage(Transform root, bool dark, float width, float floorDep
         Place(Sprite.FromSvgText("helpart/divider/" + h.ToString(CultureInfo.InvariantCulture), svg), new Vector2(x, Centre.Y), 5000);
     }
 
+    /// <summary>A soft round glow under what follows (moonlight on a dark prop), <paramref name="colour"/> as #RRGGBB.</summary>
+    public SpriteRenderer Glow(float x, float y, float radius, string colour, float opacity = 0.5f)
+    {
+        var svg = string.Create(CultureInfo.InvariantCulture,
+            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{2 * radius}\" height=\"{2 * radius}\" viewBox=\"0 0 {2 * radius} {2 * radius}\" data-pivot=\"{radius} {radius}\"><defs><radialGradient id=\"g\" cx=\"0.5\" cy=\"0.5\" r=\"0.5\"><stop offset=\"0\" stop-color=\"{colour}\" stop-opacity=\"{opacity}\"/><stop offset=\"0.55\" stop-color=\"{colour}\" stop-opacity=\"{opacity * 0.4f}\"/><stop offset=\"1\" stop-color=\"{colour}\" stop-opacity=\"0\"/></radialGradient></defs><circle cx=\"{radius}\" cy=\"{radius}\" r=\"{radius}\" fill=\"url(#g)\"/></svg>");
+        return Place(Sprite.FromSvgText(string.Create(CultureInfo.InvariantCulture, $"helpart/glow/{radius}/{colour}/{opacity}"), svg), new Vector2(x, y));
+    }
+
     /// <summary>A short arrow of the swipe's kind, up or down: which way a piece goes.</summary>
     public SpriteRenderer Arrow(float x, float y, bool up) => Prop("advice/swipe.svg", x, y, 0.45f, up ? 0f : 180f);
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Components.Sound;
 using Engine.Animation;
 using Engine.Rendering;
@@ -161,14 +162,35 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
         if (buttonsController)
         {
             var hud = buttonsController!;
-            if (hud.pause && hud.pause!.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition += new Vector2(300f, 0f);
             if (hud.home) hud.home!.gameObject.SetActive(false);
             if (hud.retry) hud.retry!.gameObject.SetActive(false);
+            StartCoroutine(MovePause(hud));
         }
         if (thief_speed is ThiefSpeedContoller ts && ts.fullFill && ts.fullFill!.transform.parent is { } bar)
         {
             bar.gameObject.SetActive(false);
             Destroy(bar.gameObject, 0.1f);
+        }
+    }
+
+    public const float PauseMove = 300f, PauseMoveSeconds = 0.35f;
+    /// <summary>How far the help button steps aside, so the pair keeps the HUD's usual gap.</summary>
+    public const float HelpStep = 20f;
+
+    // A jump would read as a glitch: the pause slides across (under the help button, drawn after it)
+    // while help steps aside, so the two end a normal gap apart. Real time, so a pause cannot stall it.
+    IEnumerator MovePause(Levels.Buttons.LevelButtonsControl hud)
+    {
+        var pause = hud.pause ? hud.pause!.GetComponent<RectTransform>() : null;
+        var help = hud.help ? hud.help!.GetComponent<RectTransform>() : null;
+        Vector2 pauseFrom = pause?.anchoredPosition ?? default, helpFrom = help?.anchoredPosition ?? default;
+        for (float t = 0f; ; t += Time.unscaledDeltaTime)
+        {
+            float k = Easing.Apply(Ease.InOut, t / PauseMoveSeconds);
+            if (pause) pause!.anchoredPosition = pauseFrom + new Vector2(PauseMove * k, 0f);
+            if (help) help!.anchoredPosition = helpFrom - new Vector2(HelpStep * k, 0f);
+            if (t >= PauseMoveSeconds) yield break;
+            yield return null;
         }
     }
 

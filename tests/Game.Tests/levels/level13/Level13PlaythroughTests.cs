@@ -1,4 +1,5 @@
 using Components.Sound;
+using Engine.UI;
 using Engine.Rendering;
 using Game.Tests.Support;
 using Levels.Interfaces;
@@ -134,6 +135,23 @@ public class Level13PlaythroughTests
         Assert.Null(p.Thief.thief_end);
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == room, 6f));
         Assert.NotEqual(13, Load.Settings.player.lastLevel);
+    }
+
+    [Fact]
+    public void After_the_rope_the_pause_button_ends_300_units_right_and_clear_of_the_help_button()
+    {
+        using var p = new Play();
+        var pause = p.M.buttonsController!.pause!.GetComponent<RectTransform>()!;
+        var help = p.M.buttonsController.help!.GetComponent<RectTransform>()!;
+        float pauseFrom = pause.anchoredPosition.X;
+        p.WaitForChase();
+        p.Host.TapObject(p.Rope);
+        Assert.True(p.Host.RunUntil(() => p.M.level_complete, 20f), "the thief never reached the last-chance spot");
+        p.Host.RunSeconds(Level13Manager.PauseMoveSeconds + 0.1f);
+        Assert.Equal(pauseFrom + Level13Manager.PauseMove, pause.anchoredPosition.X, 2);
+        // The discs must not touch: at least the HUD's own gap between their centres.
+        Assert.True(pause.anchoredPosition.X - help.anchoredPosition.X >= Levels.Buttons.Hud.ButtonSize,
+            $"pause at {pause.anchoredPosition.X}, help at {help.anchoredPosition.X}");
     }
 
     [Fact]
