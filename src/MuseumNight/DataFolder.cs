@@ -15,7 +15,7 @@ public static class DataFolder
         var asked = given ?? CommandLine.DefaultDataDir();
         if (asked is null)
         {
-            Console.Error.WriteLine("MuseumNight: there is no home folder (HOME is not set), so progress is kept in memory this run (--data-dir names a folder to save in)");
+            Engine.Debug.ConsoleError("MuseumNight: there is no home folder (HOME is not set), so progress is kept in memory this run (--data-dir names a folder to save in)");
             return true;
         }
         try
@@ -34,7 +34,7 @@ public static class DataFolder
                 error = $"option --data-dir: cannot use '{given}' as the data folder: {e.Message}";
                 return false;
             }
-            Console.Error.WriteLine($"MuseumNight: the data folder '{asked}' cannot be used ({e.Message}); progress is not saved this run (--data-dir names another folder)");
+            Engine.Debug.ConsoleError($"MuseumNight: the data folder '{asked}' cannot be used ({e.Message}); progress is not saved this run (--data-dir names another folder)");
             return true;
         }
     }

@@ -50,25 +50,28 @@ namespace MuseumNight
             if (options.Headless && options.Bench) return UsageError("--bench measures the window; it cannot run with --headless");
             if (options.Headless && options.Fullscreen) return UsageError("--fullscreen needs a window; it cannot run with --headless");
 
-            if (!DataFolder.TryPrepare(options.DataDir, out var dataDir, out var dataError)) return UsageError(dataError!);
-            var logFile = options.LogFile ?? (dataDir is null ? null : Path.Combine(dataDir, LogFileName));
-            Debug.Verbose = options.Verbose;
-            try { if (logFile is not null) Debug.OpenLogFile(logFile = Path.GetFullPath(logFile)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                if (options.LogFile is not null) return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
-                Console.Error.WriteLine($"MuseumNight: cannot write the log '{logFile}' ({e.Message}); it goes to the console only");
-                logFile = null;
-                Debug.Verbose = true;
-            }
-
+            // Whatever the start has to say waits for the start line, which comes first.
+            Debug.HoldConsole();
             try
             {
+                if (!DataFolder.TryPrepare(options.DataDir, out var dataDir, out var dataError)) return UsageError(dataError!);
+                var logFile = options.LogFile ?? (dataDir is null ? null : Path.Combine(dataDir, LogFileName));
+                Debug.Verbose = options.Verbose;
+                _logNotWritten = logFile is null ? "no data folder to keep it in" : null;
+                try { if (logFile is not null) Debug.OpenLogFile(logFile = Path.GetFullPath(logFile)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    if (options.LogFile is not null) return UsageError($"option --log: cannot write '{logFile}': {e.Message}");
+                    // Told in the start line; with no file the console shows every line instead.
+                    _logNotWritten = $"cannot open {logFile}: {e.Message.TrimEnd('.')}; every line goes to the console";
+                    Debug.Verbose = true;
+                }
                 return Play(options, dataDir);
             }
             catch (Game.GameStartException e)
             {
                 // The game's content cannot start (say, a broken English string table): one line, no trace.
+                Debug.ReleaseConsole();
                 Debug.ConsoleEnabled = false;
                 Debug.LogError(e.Message);
                 Console.Error.WriteLine($"MuseumNight: {e.Message}");
@@ -77,21 +80,26 @@ namespace MuseumNight
             catch (Exception e)
             {
                 // The trace goes to the log file; the console gets it only when there is no file.
-                Debug.ConsoleEnabled = logFile is null;
+                Debug.ReleaseConsole();
+                Debug.ConsoleEnabled = Debug.LogFilePath is null;
                 Debug.LogException(e);
                 var replay = Recording.File is { } rec
                     ? $"; your input up to it is in {rec} (replay: MuseumNight {Recording.ReplayArguments})"
                     : "";
-                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {logFile ?? "the output above"}{replay}");
+                Console.Error.WriteLine($"MuseumNight: stopped by an internal error ({e.GetType().Name}: {e.Message}); details are in {Debug.LogFilePath ?? "the output above"}{replay}");
                 TrySave();
                 return 3;
             }
             finally
             {
+                Debug.ReleaseConsole();
                 Recording.Stop();
                 Debug.CloseLogFile();
             }
         }
+
+        /// <summary>Why no log file is written this run, when that was known before the start line.</summary>
+        static string? _logNotWritten;
 
         static int UsageError(string message)
         {
@@ -171,7 +179,8 @@ namespace MuseumNight
             int code;
             try
             {
-                code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                code = options.Soak is int soak ? SceneSoak.Run(options, soak)
+                    : options.BenchScenes ? SceneBench.Run(options, firstScene)
                     : options.Headless ? RunHeadless(options) : RunWindow(options);
             }
             finally
@@ -186,14 +195,21 @@ namespace MuseumNight
         /// <summary>The one line the console shows for a normal start; the log has every other line.</summary>
         static void StartLine(string how)
         {
-            var line = $"Museum Night: {how}; log: {Debug.LogFilePath ?? "the console"}";
-            if (Recording.File is { } rec) line += $"; recording input to {rec} (seed {Recording.Seed})";
-            if (!Debug.Verbose) Console.WriteLine(line);
-            Debug.Log(line);
+            var recording = Recording.File is { } rec ? $"; recording input to {rec} (seed {Recording.Seed})" : "";
+            string Line() => $"Museum Night: {how}; {LogState()}{recording}";
+            // The file hears it first, so a file that cannot be written is told in the line itself.
+            Debug.LogToFileOnly(Line());
+            Console.WriteLine(Line());
+            Debug.ReleaseConsole(fileFailureTold: true);
         }
+
+        static string LogState() => Debug.LogFilePath is { } path ? $"log: {path}"
+            : $"log: not written ({_logNotWritten ?? Debug.LogFileFailure ?? "no file"})";
 
         static void WindowFailed(string reason)
         {
+            // Its one line alone; whatever else the start said is in the log.
+            Debug.ReleaseConsole(print: false);
             Debug.ConsoleEnabled = false;
             Debug.Log(reason);
             Console.Error.WriteLine($"MuseumNight: {reason}");

@@ -202,7 +202,7 @@ public static class SceneBench
     static string? _requested;
 
     /// <summary>Sleeps out the rest of a 1/60 s frame (the last millisecond spun, for precision).</summary>
-    static void WaitForFrameEnd(long frameStart)
+    internal static void WaitForFrameEnd(long frameStart)
     {
         var due = frameStart + (long)(Stopwatch.Frequency * Step);
         while (true)
@@ -216,6 +216,7 @@ public static class SceneBench
 
     static void Close(Row r, DesktopHost? host)
     {
+        if (Environment.GetEnvironmentVariable("BENCH_LIVE") == "1") Console.Error.WriteLine($"LIVE {r.Path}: {GC.GetTotalMemory(true) / 1048576.0:F1} MB");
         r.RssBytes = ResidentBytes();
         r.ManagedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes;
         r.TextureBytes = host?.Renderer?.Textures.TotalBytes ?? 0;

@@ -86,7 +86,47 @@ public sealed class DataFolderTests : IDisposable
         Assert.StartsWith("MuseumNight: " + message, line);
         Assert.Contains("progress", line);
         Assert.DoesNotContain("   at ", run.Out + run.Err);
-        Assert.Contains("log: the console", run.Out);
+        Assert.Contains("log: not written (no data folder", run.Out);
+    }
+
+    public static TheoryData<string, string> LogsNotWritten => new()
+    {
+        // what keeps the log from being written -> what the start line says instead of its name
+        { "a folder where the file goes", "log: not written (cannot open " },
+        { "a full disk", "log: not written (No space left on device" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogsNotWritten))]
+    public void A_log_that_cannot_be_written_is_told_in_the_start_line_not_named_as_the_log(string what, string told)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        List<string> args = ["--headless", "--scene", "Levels/MainMenu/MainMenu", "--frames", "30", "--data-dir", data];
+        if (what == "a full disk") args.AddRange(["--log", "/dev/full"]);
+        else Directory.CreateDirectory(Path.Combine(data, "museum-night.log"));
+
+        var run = Start(args);
+        Assert.Equal(0, run.Code);
+        Assert.StartsWith("Museum Night: headless; " + told, run.Out.Split('\n')[0]);
+        Assert.DoesNotContain("log: /", run.Out);
+        Assert.Equal("", run.Err);   // the start line said it all
+    }
+
+    [Fact]
+    public void A_second_copy_says_that_another_one_runs_after_the_start_line()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // The first copy's lock, held here.
+        using var first = new FileStream(Path.Combine(data, "settings.json.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        var run = Start(["--headless", "--scene", "Levels/MainMenu/MainMenu", "--frames", "30", "--data-dir", data]);
+        Assert.Equal(0, run.Code);
+        var lines = run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"Museum Night: headless; log: {data}", lines[0]);
+        Assert.Contains("another copy of the game is running", lines[1]);
     }
 
     public static TheoryData<string> OddSettingsFiles => new() { "named pipe", "link to /dev/zero" };

@@ -156,6 +156,8 @@ public sealed class SvgRasterizer : IDisposable
                     PreloadedCount++;
                 }
             }
+            // Parsing leaves much freed memory in the C heap; only the pictures stay.
+            NativeHeap.TrimSoon();
         })
         { IsBackground = true, Name = "SVG preload", Priority = ThreadPriority.BelowNormal };
         _preloader.Start();

@@ -15,6 +15,8 @@ public static class Debug
     static StreamWriter? _file;
     static FileStream? _stream;
     static long _fileBytes;
+    static List<(bool Error, string Line)>? _held;
+    static string? _failureWhileHeld;
 
     /// <summary>Every message, after it is written. Tests subscribe to capture the log.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -28,20 +30,54 @@ public static class Debug
     /// <summary>A file that grows past this is moved to "NAME.1" (replacing the one before) and started afresh.</summary>
     public static long LogFileLimit { get; set; } = 4L << 20;
 
+    /// <summary>The file being written, or null while there is none (never opened, or dropped).</summary>
     public static string? LogFilePath { get; private set; }
 
-    /// <summary>Opens (appends to) the log file; throws when it cannot be opened at all.</summary>
+    /// <summary>Why the last log file was dropped ("No space left on device : '/dev/full'"); null while none was.</summary>
+    public static string? LogFileFailure { get; private set; }
+
+    /// <summary>Opens (appends to) the log file; throws when it cannot be opened at all, and then no file is open.</summary>
     public static void OpenLogFile(string path)
     {
         lock (Gate)
         {
             DisposeFile();
+            LogFilePath = null;
+            LogFileFailure = null;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            LogFilePath = path;
             // Devices and pipes report no length, so only a real file is ever moved aside.
             if (new FileInfo(path) is { Exists: true } info && info.Length >= LogFileLimit) MoveAside(path);
             Open(path);
+            LogFilePath = path;
+        }
+    }
+
+    /// <summary>
+    /// From here the console's lines wait for <see cref="ReleaseConsole"/>, so that the executable's
+    /// start line comes first; the file and the listeners get every line at once.
+    /// </summary>
+    public static void HoldConsole()
+    {
+        lock (Gate) _held ??= new();
+    }
+
+    /// <summary>
+    /// Prints the lines that waited, in their order (none with <paramref name="print"/> false: a run
+    /// that ends with one line of its own; the file has them). A log file dropped meanwhile is told
+    /// here unless the caller has said so itself (<paramref name="fileFailureTold"/>).
+    /// </summary>
+    public static void ReleaseConsole(bool print = true, bool fileFailureTold = false)
+    {
+        lock (Gate)
+        {
+            var held = _held;
+            var failure = _failureWhileHeld;
+            _held = null;
+            _failureWhileHeld = null;
+            if (!print || held is null) return;
+            if (failure is not null && !fileFailureTold) ToConsole(true, failure);
+            foreach (var (error, line) in held) ToConsole(error, line);
         }
     }
 
@@ -59,18 +95,27 @@ public static class Debug
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception ex) => Write(LogLevel.Error, ex.ToString());
 
+    /// <summary>An info line for the file and the listeners, never the console (a caller that prints it itself).</summary>
+    public static void LogToFileOnly(string message) => Write(LogLevel.Info, message, console: false);
+
+    /// <summary>A line for the console's error stream alone (not a log line); it waits like the rest while the console is held.</summary>
+    public static void ConsoleError(string line)
+    {
+        lock (Gate) ToConsole(true, line);
+    }
+
     public static void LogFormat(string format, params object?[] args) =>
         Write(LogLevel.Info, string.Format(CultureInfo.InvariantCulture, format, args));
 
     public static void LogErrorFormat(string format, params object?[] args) =>
         Write(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, format, args));
 
-    static void Write(LogLevel level, string text)
+    static void Write(LogLevel level, string text, bool console = true)
     {
         var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (Gate)
         {
-            if (ConsoleEnabled && (level != LogLevel.Info || Verbose))
+            if (console && ConsoleEnabled && (level != LogLevel.Info || Verbose))
                 ToConsole(level == LogLevel.Error, prefix + text);
             if (_file != null) ToFile(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"));
         }
@@ -79,6 +124,11 @@ public static class Debug
 
     static void ToConsole(bool error, string line)
     {
+        if (_held is not null)
+        {
+            _held.Add((error, line));
+            return;
+        }
         try
         {
             if (error) Console.Error.WriteLine(line);
@@ -100,7 +150,11 @@ public static class Debug
             var path = LogFilePath;
             DisposeFile();
             LogFilePath = null;
-            ToConsole(true, $"[error] The log file {path} cannot be written ({e.Message}); the log goes on without it");
+            LogFileFailure = e.Message;
+            var told = $"[error] The log file {path} cannot be written ({e.Message}); the log goes on without it";
+            // Before the start line, the start line tells it (or the release does).
+            if (_held is not null) _failureWhileHeld = told;
+            else ToConsole(true, told);
         }
     }
 

@@ -54,15 +54,30 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             // Exclusive for as long as this store lives; the system drops it when the process dies.
             _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException e) when (HeldByAnother(e))
         {
             StopSaving($"another copy of the game is running on '{Path.GetDirectoryName(FilePath)}'; this one does not save its progress");
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            StopSaving($"cannot write in '{Path.GetDirectoryName(FilePath)}' ({e.Message}); progress is not saved this run");
+            // Without the lock a second copy could write over this one's saves, so nothing is saved.
+            StopSaving($"cannot take the lock file '{LockPath}' ({e.Message}); progress is not saved this run");
         }
     }
+
+    /// <summary>
+    /// Whether opening failed only because another process holds the lock, rather than for any other
+    /// reason (a read-only folder, no permission, a broken link in the file's place).
+    /// </summary>
+    internal static bool HeldByAnother(IOException e) => e.HResult switch
+    {
+        // Windows: a sharing or lock violation.
+        unchecked((int)0x80070020) or unchecked((int)0x80070021) => true,
+        // Elsewhere the lock call's EWOULDBLOCK, as the runtime passes the system's number on.
+        11 => OperatingSystem.IsLinux(),
+        35 => OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD(),
+        _ => false,
+    };
 
     void StopSaving(string reason)
     {

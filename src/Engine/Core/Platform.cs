@@ -50,7 +50,30 @@ public static class Application
     public static bool lostFocusThisFrame => Runtime.TryModule<InputModule>() is { } m && m.focusLostFrame == Time.frameCount;
     public static event Action? quitting;
 
-    public static SystemLanguage systemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
+    public static SystemLanguage systemLanguage => SystemLanguageOf(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The desktop's language. The Linux build carries no culture data (a player's desktop need not
+    /// have libicu), so its culture is always the invariant one; the locale variables still say what
+    /// the desktop speaks, read in the system's order of precedence.
+    /// </summary>
+    internal static SystemLanguage SystemLanguageOf(CultureInfo culture, Func<string, string?> env)
+    {
+        if (culture.Name.Length > 0) return LanguageOf(culture);
+        foreach (var name in LocaleVariables)
+            if (env(name) is { Length: > 0 } locale) return LanguageOfLocale(locale);
+        return SystemLanguage.English;
+    }
+
+    static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
+
+    /// <summary>The language of a POSIX locale name ("ru_RU.UTF-8", "sr_RS@latin"); "C" and "POSIX" are the invariant culture's English.</summary>
+    internal static SystemLanguage LanguageOfLocale(string locale)
+    {
+        var end = locale.IndexOfAny(['.', '@']);
+        var tag = (end < 0 ? locale : locale[..end]).Replace('_', '-');
+        return tag is "C" or "POSIX" or "" ? SystemLanguage.English : LanguageOfTag(tag);
+    }
 
     public static void Quit()
     {
@@ -132,27 +155,34 @@ public static class Application
         return p is not null;
     }
 
-    public static SystemLanguage LanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    public static SystemLanguage LanguageOf(CultureInfo culture) =>
+        culture.Name.Length == 0 ? SystemLanguage.English : LanguageOfTag(culture.Name);
+
+    /// <summary>The language of a culture's name ("ru-RU", "zh-Hant-TW"); it needs no culture data.</summary>
+    static SystemLanguage LanguageOfTag(string tag)
     {
-        "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
-        "be" => SystemLanguage.Belarusian, "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan,
-        "zh" => culture.Name.Contains("Hant", StringComparison.Ordinal) || culture.Name is "zh-TW" or "zh-HK"
-            ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified,
-        "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish, "nl" => SystemLanguage.Dutch,
-        "en" => SystemLanguage.English, "et" => SystemLanguage.Estonian, "fo" => SystemLanguage.Faroese,
-        "fi" => SystemLanguage.Finnish, "fr" => SystemLanguage.French, "de" => SystemLanguage.German,
-        "el" => SystemLanguage.Greek, "he" => SystemLanguage.Hebrew, "hu" => SystemLanguage.Hungarian,
-        "is" => SystemLanguage.Icelandic, "id" => SystemLanguage.Indonesian, "it" => SystemLanguage.Italian,
-        "ja" => SystemLanguage.Japanese, "ko" => SystemLanguage.Korean, "lv" => SystemLanguage.Latvian,
-        "lt" => SystemLanguage.Lithuanian, "nb" or "nn" or "no" => SystemLanguage.Norwegian,
-        "pl" => SystemLanguage.Polish, "pt" => SystemLanguage.Portuguese, "ro" => SystemLanguage.Romanian,
-        "ru" => SystemLanguage.Russian, "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian,
-        "sk" => SystemLanguage.Slovak, "sl" => SystemLanguage.Slovenian, "es" => SystemLanguage.Spanish,
-        "sv" => SystemLanguage.Swedish, "th" => SystemLanguage.Thai, "tr" => SystemLanguage.Turkish,
-        "uk" => SystemLanguage.Ukrainian, "vi" => SystemLanguage.Vietnamese,
-        "iv" => SystemLanguage.English, // the invariant culture
-        _ => SystemLanguage.Unknown,
-    };
+        var parts = tag.Split('-');
+        return parts[0].ToLowerInvariant() switch
+        {
+            "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
+            "be" => SystemLanguage.Belarusian, "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan,
+            "zh" => parts.Any(p => p.ToUpperInvariant() is "HANT" or "TW" or "HK")
+                ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified,
+            "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish, "nl" => SystemLanguage.Dutch,
+            "en" => SystemLanguage.English, "et" => SystemLanguage.Estonian, "fo" => SystemLanguage.Faroese,
+            "fi" => SystemLanguage.Finnish, "fr" => SystemLanguage.French, "de" => SystemLanguage.German,
+            "el" => SystemLanguage.Greek, "he" => SystemLanguage.Hebrew, "hu" => SystemLanguage.Hungarian,
+            "is" => SystemLanguage.Icelandic, "id" => SystemLanguage.Indonesian, "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese, "ko" => SystemLanguage.Korean, "lv" => SystemLanguage.Latvian,
+            "lt" => SystemLanguage.Lithuanian, "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "pl" => SystemLanguage.Polish, "pt" => SystemLanguage.Portuguese, "ro" => SystemLanguage.Romanian,
+            "ru" => SystemLanguage.Russian, "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian,
+            "sk" => SystemLanguage.Slovak, "sl" => SystemLanguage.Slovenian, "es" => SystemLanguage.Spanish,
+            "sv" => SystemLanguage.Swedish, "th" => SystemLanguage.Thai, "tr" => SystemLanguage.Turkish,
+            "uk" => SystemLanguage.Ukrainian, "vi" => SystemLanguage.Vietnamese,
+            _ => SystemLanguage.Unknown,
+        };
+    }
 }
 
 /// <summary>The machine's battery.</summary>

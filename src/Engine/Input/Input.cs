@@ -27,9 +27,10 @@ public static class Input
 {
     private static InputModule M => Runtime.Module<InputModule>();
 
-    public static Touch[] touches => M.TouchArray;
-    public static int touchCount => M.TouchArray.Length;
-    public static Touch GetTouch(int index) => M.TouchArray[index];
+    public static Touch[] touches => M.ModalHeld ? NoTouches : M.TouchArray;
+    public static int touchCount => touches.Length;
+    public static Touch GetTouch(int index) => touches[index];
+    static readonly Touch[] NoTouches = Array.Empty<Touch>();
     public static bool touchSupported => true;
 
     /// <summary>When off, only the first finger down is tracked; others are ignored until it lifts.</summary>
@@ -43,19 +44,36 @@ public static class Input
     public static Vector3 mousePosition => new(M.mousePosition, 0);
     public static bool mousePresent => M.mousePresent;
 
-    public static bool GetMouseButton(int button) => M.MouseHeld(button);
-    public static bool GetMouseButtonDown(int button) => M.MouseDown(button);
-    public static bool GetMouseButtonUp(int button) => M.MouseUp(button);
+    public static bool GetMouseButton(int button) => !M.ModalHeld && M.MouseHeld(button);
+    public static bool GetMouseButtonDown(int button) => !M.ModalHeld && M.MouseDown(button);
+    public static bool GetMouseButtonUp(int button) => !M.ModalHeld && M.MouseUp(button);
 
-    public static bool GetKey(KeyCode key) => M.KeyHeld(key);
-    public static bool GetKeyDown(KeyCode key) => M.KeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => M.KeyUp(key);
+    public static bool GetKey(KeyCode key) => !M.ModalHeld && M.KeyHeld(key);
+    public static bool GetKeyDown(KeyCode key) => !M.ModalHeld && M.KeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => !M.ModalHeld && M.KeyUp(key);
 
     /// <summary>A key, a mouse button or a finger is down.</summary>
-    public static bool anyKey => M.AnyHeld();
+    public static bool anyKey => !M.ModalHeld && M.AnyHeld();
 
     /// <summary>A key, a mouse button or a finger went down this frame.</summary>
-    public static bool anyKeyDown => M.anyDown;
+    public static bool anyKeyDown => !M.ModalHeld && M.anyDown;
+
+    /// <summary>
+    /// A modal card (an interstitial) holds the input from <see cref="HoldForModal"/>(true) to the
+    /// end of the frame of <see cref="HoldForModal"/>(false), so the key or tap that closed it is
+    /// spent. Meanwhile the fingers, keys and buttons read here are none, and nothing behind the
+    /// card reacts; the card reads its own keys through <see cref="Modal"/>. Pointer events still go
+    /// to the topmost thing under the pointer, which is the card.
+    /// </summary>
+    public static bool heldByModal => M.ModalHeld;
+
+    public static void HoldForModal(bool hold) => M.HoldForModal(hold);
+
+    /// <summary>The input as the modal card that holds it reads it.</summary>
+    public static class Modal
+    {
+        public static bool GetKeyDown(KeyCode key) => M.KeyDown(key);
+    }
 
     /// <summary>Device acceleration in g: (0, 0, -1) lying flat; x grows when tilted to the right.</summary>
     public static Vector3 acceleration => M.acceleration;

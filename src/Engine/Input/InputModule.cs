@@ -71,6 +71,17 @@ public sealed class InputModule : EngineModule
     internal int focusLostFrame = -1;
     internal bool focused = true;
 
+    // A modal card holds the input; the frame it lets go in still counts as held.
+    private bool _modalHeld;
+    private int _modalReleasedFrame = -1;
+    internal bool ModalHeld => _modalHeld || _modalReleasedFrame == Time.frameCount;
+
+    internal void HoldForModal(bool hold)
+    {
+        if (_modalHeld && !hold) _modalReleasedFrame = Time.frameCount;
+        _modalHeld = hold;
+    }
+
     internal Touch[] TouchArray => _touchArray;
 
     internal void Enqueue(in FeedEvent e) => _queue.Add(e);

@@ -33,7 +33,7 @@ public sealed class InterstitialCard : Behaviour
     protected override void Update()
     {
         // Esc is the desktop's back key, which closes an interstitial on a phone.
-        if (Input.GetKeyDown(KeyCode.Escape)) Close();
+        if (Input.Modal.GetKeyDown(KeyCode.Escape)) Close();
         if (_shown >= PopSeconds) return;
         _shown = MathF.Min(PopSeconds, _shown + Time.unscaledDeltaTime);
         Pose(_shown / PopSeconds);

@@ -18,6 +18,7 @@ public sealed class DebugLogTests : IDisposable
 
     public void Dispose()
     {
+        Debug.ReleaseConsole(print: false);
         Debug.CloseLogFile();
         Debug.Verbose = false;
         Debug.LogFileLimit = 4L << 20;
@@ -64,6 +65,45 @@ public sealed class DebugLogTests : IDisposable
         Assert.Single(ConsoleLines, l => l.Contains("/dev/full cannot be written", StringComparison.Ordinal));
         Assert.Equal(6, ConsoleLines.Length);
         Assert.Equal(5, heard.Count);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_no_file_named()
+    {
+        var folder = Path.Combine(_dir, "game.log");
+        Directory.CreateDirectory(folder);   // a folder where the file should be
+        Assert.NotNull(Record.Exception(() => Debug.OpenLogFile(folder)));
+        Assert.Null(Debug.LogFilePath);
+        Debug.LogWarning("still logging");
+        Assert.Equal(["[warn] still logging"], ConsoleLines);
+    }
+
+    // The start line comes first: what the start says before it waits, and comes after it in order.
+    public static TheoryData<bool, bool, string[]> Releases => new()
+    {
+        // print, the file's failure told by the caller -> the console
+        { true, false, ["start", "[error] The log file /dev/full cannot be written", "[warn] careful", "[error] broken"] },
+        { true, true, ["start", "[warn] careful", "[error] broken"] },
+        { false, false, ["start"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void Held_console_lines_wait_for_the_start_line_and_a_failed_file_is_told_once(bool print, bool told, string[] shown)
+    {
+        if (!File.Exists("/dev/full")) return;
+        Debug.HoldConsole();
+        Debug.OpenLogFile("/dev/full");
+        Debug.LogWarning("careful");
+        Debug.LogError("broken");
+        Assert.Empty(ConsoleLines);
+        Assert.Null(Debug.LogFilePath);
+        Assert.StartsWith("No space left on device", Debug.LogFileFailure);
+
+        Console.WriteLine("start");
+        Debug.ReleaseConsole(print, told);
+        Debug.LogError("later");   // no longer held
+        Assert.Equal([.. shown, "[error] later"], ConsoleLines.Select(l => l.Split(" (")[0]));
     }
 
     [Fact]

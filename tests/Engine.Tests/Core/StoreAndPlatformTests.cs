@@ -147,6 +147,33 @@ public class StoreAndPlatformTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    // Lock files that cannot be taken for reasons of their own, which a test can make even as root.
+    public static TheoryData<string> BrokenLockFiles => new() { "link to itself", "link into a missing folder", "folder" };
+
+    [Theory]
+    [MemberData(nameof(BrokenLockFiles))]
+    public void ALockFileThatCannotBeTakenIsToldAsItIsNotAsAnotherCopy(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(StorePath, GoodStore);
+        var lockPath = StorePath + ".lock";
+        switch (what)
+        {
+            case "link to itself": File.CreateSymbolicLink(lockPath, lockPath); break;
+            case "link into a missing folder": File.CreateSymbolicLink(lockPath, Path.Combine(_dir, "gone", "settings.json.lock")); break;
+            case "folder": Directory.CreateDirectory(lockPath); break;
+        }
+
+        using var store = new FileKeyValueStore(StorePath);
+        Assert.False(store.Saves);
+        Assert.DoesNotContain("another copy", store.NotSavingReason);
+        Assert.Contains($"cannot take the lock file '{lockPath}'", store.NotSavingReason);
+        Assert.Single(_host.Log, l => l.Contains("Settings:"));
+        Assert.True(store.TryGet("lastLevel", out var level) && level == 9); // it plays from the saved progress
+        store.Set("lastLevel", 2);
+        Assert.Equal(GoodStore, File.ReadAllText(StorePath));
+    }
+
     [Fact]
     public void PlayerPrefsReadsMissingKeysAsTheDefault()
     {
@@ -229,6 +256,35 @@ public class StoreAndPlatformTests : IDisposable
     {
         Assert.Equal(expected, Application.LanguageOf(new System.Globalization.CultureInfo(culture)));
         Assert.Equal(10, (int)SystemLanguage.English);
+    }
+
+    public static TheoryData<string, string?, string?, string?, SystemLanguage> Locales => new()
+    {
+        // culture (its name; "" without culture data), LC_ALL, LC_MESSAGES, LANG -> the language
+        { "", null, null, "ru_RU.UTF-8", SystemLanguage.Russian },
+        { "", null, "de_DE.UTF-8", "ru_RU.UTF-8", SystemLanguage.German },
+        { "", "fr_FR", "de_DE.UTF-8", "ru_RU.UTF-8", SystemLanguage.French },
+        { "", "", "", "pt_BR.UTF-8", SystemLanguage.Portuguese },
+        { "", null, null, "sr_RS@latin", SystemLanguage.SerboCroatian },
+        { "", null, null, "zh_TW.UTF-8", SystemLanguage.ChineseTraditional },
+        { "", null, null, "zh_CN.GB18030", SystemLanguage.ChineseSimplified },
+        { "", null, null, "nb_NO", SystemLanguage.Norwegian },
+        { "", null, null, "C.UTF-8", SystemLanguage.English },
+        { "", "POSIX", null, "ru_RU.UTF-8", SystemLanguage.English },
+        { "", null, null, "xx_YY", SystemLanguage.Unknown },
+        { "", null, null, null, SystemLanguage.English },
+        // With culture data the culture speaks for the desktop.
+        { "uk-UA", null, null, "ru_RU.UTF-8", SystemLanguage.Ukrainian },
+        { "zh-Hant-HK", null, null, null, SystemLanguage.ChineseTraditional },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void WithoutCultureDataTheLanguageComesFromTheLocaleVariables(string culture, string? lcAll, string? lcMessages, string? lang, SystemLanguage expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        var info = culture.Length == 0 ? System.Globalization.CultureInfo.InvariantCulture : new System.Globalization.CultureInfo(culture);
+        Assert.Equal(expected, Application.SystemLanguageOf(info, name => env.GetValueOrDefault(name)));
     }
 
     [Fact]

@@ -91,4 +91,40 @@ public class LevelAttemptsTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True(hud.pause_panel.isShown);
     }
+
+    [Fact]
+    public void Behind_the_card_the_levels_own_keys_and_taps_do_nothing_and_after_it_they_play_again()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        ServicesConfig.Current = new ServicesConfig { interstitials = true, adUnitId = "unit", interstitialLoadSeconds = 0.2f };
+        var host = scope.Host;
+        host.Finish(GameBoot.Start(LvlManager.EggPath));
+        host.RunSeconds(1f);
+        host.Finish(LvlManager.LoadEggLevel());
+        host.RunSeconds(1f);
+        host.Finish(LvlManager.LoadEggLevel()); // retry 2: the card
+        Assert.True(host.RunUntil(() => GameObject.Find("Interstitial/Card/Close") != null, 3f));
+        host.Step(3);
+        var guard = Levels.LvlEgg.LevelEggManager.Instance!.security!;
+        var at = guard.Type;
+        Assert.NotEqual(Levels.LvlEgg.PosType.Null, at);
+
+        // The egg level's keys for every ramp, and taps where the ramps are: none reaches the guard.
+        foreach (var key in new[] { KeyCode.Q, KeyCode.A, KeyCode.P, KeyCode.L, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow })
+        {
+            host.TypeKey(key);
+            Assert.Equal(at, guard.Type);
+        }
+        Time.timeScale = 1f; // even were the game not frozen, the card holds the keys
+        host.TypeKey(KeyCode.P);
+        Assert.Equal(at, guard.Type);
+        Time.timeScale = 0f;
+
+        host.TapObject(GameObject.Find("Interstitial/Card/Close")!);
+        host.Step();
+        Assert.Null(GameObject.Find("Interstitial"));
+        var other = at == Levels.LvlEgg.PosType.TopRight ? KeyCode.L : KeyCode.P;
+        host.TypeKey(other);
+        Assert.NotEqual(at, guard.Type);
+    }
 }

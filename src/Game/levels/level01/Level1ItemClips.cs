@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Game.Components;
 
 namespace Levels.Lvl1;
 
@@ -56,25 +57,13 @@ public static class Level1ItemClips
     /// <summary>Shows in the light, shakes, and shatters: four shards fly and a pile stays.</summary>
     static AnimationClip Destroy()
     {
-        var clip = new AnimationClip(ItemController.DestroyClip)
+        return new AnimationClip(ItemController.DestroyClip)
             .Scale("", (0f, 1f))
             .Scale(B, (0f, 1f))
             .Rotation(B, (0f, 0f), (0.04f, -10f), (0.08f, 9f), (0.12f, -6f), (0.16f, 0f))
             .Active(B + "/Glow", (0f, false))
             .Active(B + "/Picture", (0f, true), (0.16f, false))
-            .Active(B + "/Pile", (0f, false), (0.18f, true))
-            .Scale(B + "/Pile", (0.18f, 0.3f), (0.34f, 1.08f, Ease.Out), (0.44f, 1f));
-        // Each shard leaves the middle of the item on its own arc and lands short of the pile.
-        (float x, float y, float spin)[] flight = { (-150f, -70f, -260f), (-60f, 40f, 190f), (70f, 30f, -170f), (160f, -60f, 300f) };
-        for (int s = 0; s < flight.Length; s++)
-        {
-            var path = B + "/Shards/s" + (s + 1);
-            var (x, y, spin) = flight[s];
-            clip.Active(path, (0f, false), (0.16f, true), (1.15f, false))
-                .Position(path, (0.16f, x * 0.1f, 20f), (0.4f, x * 0.7f, y + 90f, Ease.Out), (0.8f, x, y - 40f, Ease.In))
-                .Rotation(path, (0.16f, 0f), (0.8f, spin))
-                .Alpha(path, (0.16f, 1f), (0.8f, 1f), (1.15f, 0f));
-        }
-        return clip.Length(1.2f);
+            .Shatter(B + "/Pile", B + "/Shards", 0.16f, 20f)
+            .Length(1.2f);
     }
 }

@@ -34,7 +34,11 @@ public static class Level8Scene
     /// <summary>The detectors sit on the vase's shoulders: they meet something only when it falls.</summary>
     public static readonly Vector2[] DetectorAt = { new(-60f, 140f), new(60f, 140f), new(0f, 196f) };
     public const float DetectorRadius = 16f;
-    public const float BreakSeconds = 0.45f;
+    /// <summary>The break plays out this long before the result shows: long enough to see the shards.</summary>
+    public const float BreakSeconds = 1f;
+    public const string ShatterClipName = "lvl8_shatter", BurstClipName = "lvl8_burst";
+    /// <summary>The middle of a fallen vase, above where its pile lies: the flying shards leave from there.</summary>
+    const float ShardsFromY = 50f;
 
     public static readonly Vector3 ThiefFrom = new(-1050f, FloorY, 0f), ThiefAt = new(-40f, FloorY, 0f);
     public const float ThiefAwayX = 1300f;
@@ -107,8 +111,7 @@ public static class Level8Scene
         var go = new GameObject("Vase", parent);
         go.transform.localPosition = new Vector3(PedestalX, PedestalTopY, 0f);
         var picture = SceneKit.CreateSprite(go.transform, "Picture", "levels/level01/item_vase_dark.svg", Vector3.Zero, VaseOrder);
-        var shards = SceneKit.CreateSprite(parent, "Shards", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder);
-        shards.gameObject.SetActive(false);
+        var shards = BuildShards(parent);
         var body = go.AddComponent<Rigidbody2D>();
         body.gravityScale = VaseGravity;
         body.constraints = RigidbodyConstraints2D.FreezeAll;
@@ -127,12 +130,9 @@ public static class Level8Scene
             circle.radius = DetectorRadius;
             circle.isTrigger = true;
             circle.enabled = false;
-            var poof = SceneKit.CreateSprite(d.transform, "Broken", "characters/extra/poof.svg", Vector3.Zero, PoofOrder);
-            poof.transform.localScale = Vector3.Zero;
-            poof.gameObject.SetActive(false);
             var det = d.AddComponent<VaseDetector>();
             det.collider = circle;
-            det.destroy = poof.transform;
+            det.destroy = BuildBurst(d.transform);
             det.t_destroy = BreakSeconds;
             detectors[i] = det;
         }
@@ -142,13 +142,42 @@ public static class Level8Scene
         vase.vase_rigit = body;
         vase.detectors = detectors;
         vase.picture = picture.gameObject;
-        vase.shards = shards.transform;
+        vase.shards = shards;
         vase.pedestalX = PedestalX;
         vase.pedestalHalfWidth = PedestalWidth / 2f;
         vase.pedestalTop = PedestalTopY;
         vase.floorY = FloorY;
         go.SetActive(true);
         return vase;
+    }
+
+    /// <summary>What is left of the vase: its pile pops up where it lies, and four shards fly off it.</summary>
+    static Transform BuildShards(Transform parent)
+    {
+        var root = new GameObject("Shards", parent);
+        SceneKit.CreateSprite(root.transform, "Pile", "levels/level01/shards_pile_dark.svg", Vector3.Zero, VaseOrder).gameObject.SetActive(false);
+        var flying = new GameObject("Flying", root.transform).transform;
+        for (int s = 1; s <= 4; s++)
+            SceneKit.CreateSprite(flying, "s" + s, "levels/level01/shard_" + s + "_dark.svg", Vector3.Zero, VaseOrder + 1).gameObject.SetActive(false);
+        // Played when the vase breaks and this is shown.
+        root.AddComponent<ClipAnimation>().clip = new AnimationClip(ShatterClipName)
+            .Shatter("Pile", "Flying", 0.04f, ShardsFromY)
+            .Length(0.04f + ShatterClip.FlightSeconds);
+        root.SetActive(false);
+        return root.transform;
+    }
+
+    /// <summary>The break effect at a detector: a ring of dust and sparks that the break grows out and that fades as it goes.</summary>
+    static Transform BuildBurst(Transform detector)
+    {
+        var burst = new GameObject("Broken", detector);
+        burst.transform.localScale = Vector3.Zero;
+        SceneKit.CreateSprite(burst.transform, "Ring", "levels/level08/vase_burst.svg", Vector3.Zero, PoofOrder);
+        burst.AddComponent<ClipAnimation>().clip = new AnimationClip(BurstClipName)
+            .Alpha("Ring", (0f, 1f), (BreakSeconds * 0.35f, 1f), (BreakSeconds * 0.8f, 0f))
+            .Length(BreakSeconds * 0.8f);
+        burst.SetActive(false);
+        return burst.transform;
     }
 
     // ------------------------------------------------------------------ the countdown

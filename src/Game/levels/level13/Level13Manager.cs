@@ -154,7 +154,11 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
         if (b_sound_vaseeyes) Sound?.Play(VaseEyesSound);
     }
 
-    /// <summary>The rope ending has begun: the HUD keeps only the pause button, the diamond bar goes.</summary>
+    /// <summary>
+    /// The rope ending has begun: the HUD loses retry and home, the diamond bar goes. Pause and
+    /// help stay in their corner: shifted right, the pause button would land on the help button,
+    /// which our HUD keeps beside it.
+    /// </summary>
     public void CompleteLevel()
     {
         if (level_complete || b_resultshown) return;

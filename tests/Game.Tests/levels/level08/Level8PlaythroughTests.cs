@@ -89,11 +89,13 @@ public class Level8PlaythroughTests
         var lose = p.M.buttonsController!.LosePanel[0];
         var first = p.M;
         bool broke = false;
+        float brokeAt = -1f;
         for (int i = 0; i < 600 && !lose.isShown; i++)
         {
             // Swing the device hard one way, then hold a moment: the vase goes over.
             p.Host.Tilt(i % 40 < 20 ? -1f : 1f);
             broke |= p.Playing("Broken1") || p.Playing("Broken2") || p.Playing("Broken3");
+            if (brokeAt < 0f && first.vase!.broken) brokeAt = Time.time;
         }
         Assert.True(lose.isShown, "the vase never broke");
         Assert.Equal(ResultText.Of(8, "lose"), lose.Says());
@@ -107,6 +109,13 @@ public class Level8PlaythroughTests
         float y = first.vase.shards.position.Y;
         Assert.True(y == Level8Scene.PedestalTopY || y == Level8Scene.FloorY, $"shards at {y}");
         Assert.Contains(first.vase.detectors, d => d!.destroy!.gameObject.activeSelf && d.destroy.localScale == Vector3.One);
+        // The player sees it broken before the card covers it: the pile lies in full view, the burst has faded.
+        Assert.True(Time.time - brokeAt >= Level8Scene.BreakSeconds - 0.05f, $"the card came {Time.time - brokeAt:F2} s after the break");
+        var pile = first.vase.shards.Find("Pile")!;
+        Assert.True(pile.gameObject.activeInHierarchy);
+        Assert.Equal(Vector3.One, pile.localScale);
+        Assert.All(first.vase.detectors.Where(d => d!.destroy!.gameObject.activeSelf),
+            d => Assert.Equal(0f, d!.destroy!.Find("Ring")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.color.a, 2));
         Assert.True(p.Host.RunUntil(() => Level8Manager.Instance != first, 5f), "level 8 did not reload");
         Assert.Equal(Lvl8, SceneManager.GetActiveScene().path);
         Assert.Equal(8, Load.Settings.player.lastLevel);

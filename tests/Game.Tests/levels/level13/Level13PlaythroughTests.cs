@@ -1,6 +1,8 @@
 using Components.Sound;
 using Engine.UI;
 using Engine.Rendering;
+using Engine.UI;
+using Levels.Buttons;
 using Game.Tests.Support;
 using Levels.Interfaces;
 using Levels.Lvl13;
@@ -56,6 +58,11 @@ public class Level13PlaythroughTests
             Assert.True(Host.RunUntil(() => M.level_complete, 20f), "the thief never reached the last-chance spot");
             Assert.False(M.buttonsController!.home!.gameObject.activeSelf);
             Assert.False(M.buttonsController.retry!.gameObject.activeSelf);
+            // Pause and help stay side by side in their corner, pause first, apart.
+            var pause = M.buttonsController.pause!.GetComponent<RectTransform>()!.anchoredPosition;
+            var help = M.buttonsController.help!.GetComponent<RectTransform>()!.anchoredPosition;
+            Assert.Equal(Hud.Placement("pause").Offset, pause);
+            Assert.True(help.X - pause.X >= Hud.ButtonSize, $"pause at {pause.X}, help at {help.X}");
             Assert.True(Host.RunUntil(() => Monster.stop && Monster.allowMonsterFail, 5f), "the monster never fell");
             Assert.True(Host.RunUntil(() => !M.security, 6f), "the camera sweep never ended");
             var end = Thief.btn_end!.gameObject;
