@@ -155,9 +155,8 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
     }
 
     /// <summary>
-    /// The rope ending has begun: the HUD loses retry and home, the diamond bar goes. Pause and
-    /// help stay in their corner: shifted right, the pause button would land on the help button,
-    /// which our HUD keeps beside it.
+    /// The rope ending has begun: the HUD loses retry and home, the pause button moves 300 units
+    /// right (past the help button, which steps aside so they do not touch), the diamond bar goes.
     /// </summary>
     public void CompleteLevel()
     {

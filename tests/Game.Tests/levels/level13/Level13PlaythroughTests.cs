@@ -1,5 +1,4 @@
 using Components.Sound;
-using Engine.UI;
 using Engine.Rendering;
 using Engine.UI;
 using Levels.Buttons;
@@ -58,12 +57,12 @@ public class Level13PlaythroughTests
             Assert.True(Host.RunUntil(() => M.level_complete, 20f), "the thief never reached the last-chance spot");
             Assert.False(M.buttonsController!.home!.gameObject.activeSelf);
             Assert.False(M.buttonsController.retry!.gameObject.activeSelf);
-            // Pause and help stay side by side in their corner, pause first, apart.
+            Assert.True(Host.RunUntil(() => Monster.stop && Monster.allowMonsterFail, 5f), "the monster never fell");
+            // The pause button has moved 300 units right, past the help button, and the discs do not touch.
             var pause = M.buttonsController.pause!.GetComponent<RectTransform>()!.anchoredPosition;
             var help = M.buttonsController.help!.GetComponent<RectTransform>()!.anchoredPosition;
-            Assert.Equal(Hud.Placement("pause").Offset, pause);
-            Assert.True(help.X - pause.X >= Hud.ButtonSize, $"pause at {pause.X}, help at {help.X}");
-            Assert.True(Host.RunUntil(() => Monster.stop && Monster.allowMonsterFail, 5f), "the monster never fell");
+            Assert.Equal(Hud.Placement("pause").Offset.X + Level13Manager.PauseMove, pause.X, 2);
+            Assert.True(pause.X - help.X >= Hud.ButtonSize, $"pause at {pause.X}, help at {help.X}");
             Assert.True(Host.RunUntil(() => !M.security, 6f), "the camera sweep never ended");
             var end = Thief.btn_end!.gameObject;
             Assert.True(Host.RunUntil(() => InView(end), 2f), "the end button is not in view");
@@ -142,23 +141,6 @@ public class Level13PlaythroughTests
         Assert.Null(p.Thief.thief_end);
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == room, 6f));
         Assert.NotEqual(13, Load.Settings.player.lastLevel);
-    }
-
-    [Fact]
-    public void After_the_rope_the_pause_button_ends_300_units_right_and_clear_of_the_help_button()
-    {
-        using var p = new Play();
-        var pause = p.M.buttonsController!.pause!.GetComponent<RectTransform>()!;
-        var help = p.M.buttonsController.help!.GetComponent<RectTransform>()!;
-        float pauseFrom = pause.anchoredPosition.X;
-        p.WaitForChase();
-        p.Host.TapObject(p.Rope);
-        Assert.True(p.Host.RunUntil(() => p.M.level_complete, 20f), "the thief never reached the last-chance spot");
-        p.Host.RunSeconds(Level13Manager.PauseMoveSeconds + 0.1f);
-        Assert.Equal(pauseFrom + Level13Manager.PauseMove, pause.anchoredPosition.X, 2);
-        // The discs must not touch: at least the HUD's own gap between their centres.
-        Assert.True(pause.anchoredPosition.X - help.anchoredPosition.X >= Levels.Buttons.Hud.ButtonSize,
-            $"pause at {pause.anchoredPosition.X}, help at {help.anchoredPosition.X}");
     }
 
     [Fact]
