@@ -37,7 +37,7 @@ public static class Pictures
         new("level12_0.svg", "Level 12: the room is dark; two glowing switches; the glove taps one.", true, Level12Switch),
         new("level12_1.svg", "Level 12: the thief on the chandelier; the glove drags the pit under him.", false, Level12Pit, FloorDepth: 150f),
         new("level13.svg", "Level 13: the glove flicks a vase at the monster; a diamond to take; the rope ahead.", false, Level13),
-        new("egg.svg", "Egg level: the guard's basket under the ramp whose egg drops next; the glove taps its arrow.", true, EggLevel),
+        new("egg.svg", "Egg level: the egg at the end of the bottom-right ramp drops next; the guard holds his basket under it; the glove taps that ramp's arrow.", true, EggLevel, FloorDepth: 150f),
     ];
 
     static void Level01(Stage s)
@@ -299,16 +299,33 @@ public static class Pictures
 
     static void EggLevel(Stage s)
     {
-        s.Prop(Egg + "ramp.svg", -660f, 420f, 0.6f, -12f);
-        s.Prop(Egg + "ramp.svg", 660f, 420f, 0.6f, 12f, flip: true);
-        s.Prop(Egg + "egg_3.svg", -540f, 430f, 0.9f);
-        s.Prop(Egg + "egg_5.svg", -300f, 375f, 0.9f);
-        s.Prop(Egg + "egg_2.svg", 420f, 395f, 0.9f);
-        // The next egg falls at the end of the left ramp: the guard goes there.
-        s.Beads([new(-250f, 320f), new(-250f, 270f), new(-250f, 220f)], 0.5f);
-        s.Guard(-250f, 0f, "statick", 0.4f, 0.9f);
-        s.Prop(Egg + "control_tl.svg", 160f, 250f, 0.75f);
-        s.Ripple(160f, 250f, 0.85f);
-        s.Glove(175f, 245f, 6f, pressed: true);
+        // The level itself at half size: its four ramps and controls where the level puts them.
+        const float k = 0.5f;
+        static Vector2 At(Vector2 g) => new(g.X * k, (g.Y - Levels.LvlEgg.EggScene.FloorY) * k);
+        foreach (var (_, top, end) in Levels.LvlEgg.EggScene.Ramps)
+        {
+            var (at, scaleX, angle) = Levels.LvlEgg.EggScene.ChutePlacement(top, end);
+            var p = At(at);
+            s.Prop(Egg + "ramp.svg", p.X, p.Y, k, angle).transform.localScale = new System.Numerics.Vector3(scaleX * k, k, 1f);
+        }
+        // Eggs rolling down; the one at the end of the bottom-right ramp drops next, into his basket.
+        (int ramp, float along, string art)[] eggs = [(0, 0.35f, "egg_3"), (1, 0.6f, "egg_7"), (2, 0.5f, "egg_2"), (3, 1f, "egg_5")];
+        foreach (var (ramp, along, art) in eggs)
+        {
+            var (_, top, end) = Levels.LvlEgg.EggScene.Ramps[ramp];
+            var p = At(Vector2.Lerp(top, end, along));
+            s.Prop(Egg + art + ".svg", p.X, p.Y, k);
+        }
+        var drop = At(Levels.LvlEgg.EggScene.Ramps[3].end);
+        s.Beads([new(drop.X - 14f, drop.Y - 40f), new(drop.X - 26f, drop.Y - 72f)], 0.5f);
+        s.EggGuard(Levels.LvlEgg.EggScene.GuardX * k, 0f, k);
+        foreach (var (type, at, art, _) in Levels.LvlEgg.EggScene.Controls)
+        {
+            var p = At(at);
+            s.Prop(Egg + art + ".svg", p.X, p.Y, k);
+            if (type != Levels.LvlEgg.PosType.BotRight) continue;
+            s.Ripple(p.X, p.Y, 0.6f);
+            s.Glove(p.X + 10f, p.Y + 10f, 6f, pressed: true, scale: 0.7f);
+        }
     }
 }

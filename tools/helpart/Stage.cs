@@ -124,6 +124,31 @@ public sealed class Stage(Transform root, bool dark, float width, float floorDep
     public SkeletonAnimation Monster(float x, float y, string animation = "run", float seconds = 0.4f, float scale = 1f, bool faceLeft = false) =>
         Character(MonsterRig.Data, x, y, animation, seconds, scale, faceLeft);
 
+    /// <summary>
+    /// The egg level's guard as the level poses him: empty-handed, arms out to his basket, standing
+    /// at the bottom-right ramp (where the level starts him) at (x, y), scaled.
+    /// </summary>
+    public SkeletonAnimation EggGuard(float x, float y, float scale)
+    {
+        var holder = new GameObject("EggGuard", root);
+        var basket = holder.AddComponent<SpriteRenderer>();
+        var guard = holder.AddComponent<Security_Egg>();
+        var sa = Characters.Place("Guard", holder.transform, Vector3.Zero, 1f, GuardRig.Data, ++_order, "statick", loop: true);
+        sa.Skin = "empty_hands";
+        sa.timeScale = 0.4f / PictureTime;
+        _order += 40;
+        basket.sortingOrder = ++_order;
+        guard.skeleton = sa;
+        guard.states = [new SecureState
+        {
+            type = Levels.LvlEgg.PosType.BotRight,
+            position = new Vector2(x, y),
+            scale = new Vector3(scale, scale, 1f),
+            sprite = Sprite.Load("levels/egg/basket_bottom.svg"),
+        }];
+        return sa;
+    }
+
     /// <summary>How long the picture's scene runs before it is drawn; characters scale their own time to it.</summary>
     public const float PictureTime = 1f;
 

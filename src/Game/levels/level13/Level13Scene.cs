@@ -39,7 +39,7 @@ public static class Level13Scene
     public static readonly (float x, float y, float mass)[] Diamonds =
     {
         (150f, 60f, 0.1f), (420f, 100f, 0.1f), (650f, 40f, 0.15f), (1100f, 100f, 0.1f), (1300f, 30f, 0.1f),
-        (1950f, 100f, 0.15f), (2150f, 40f, 0.1f), (2450f, 110f, 0.1f),
+        (1950f, 100f, 0.15f), (2150f, 40f, 0.1f), (2560f, 110f, 0.1f),
     };
     public const float BigDiamondMass = 4f;
     public static readonly (float x, float mass, string art)[] Vases =
@@ -177,8 +177,8 @@ public static class Level13Scene
         ropeBox.size = new Vector2(130f, 300f);
         ropeBox.offset = new Vector2(0f, -410f);
         var canat = rope.gameObject.AddComponent<CanatDrag>();
-        // Level with the rope's grip, under the diamond beside it.
-        var ropeArrow = SpriteAt(items, "RopeArrow", Art + "arrow.svg", new Vector3(RopeX + 150f, 30f, 0), FrontOrder);
+        // Level with the rope's grip: under the portrait's plaque, over the thief's head.
+        var ropeArrow = SpriteAt(items, "RopeArrow", Art + "arrow.svg", new Vector3(RopeX + 150f, 40f, 0), FrontOrder);
         ropeArrow.transform.localEulerAngles = new Vector3(0, 0, -90f);
         var ropeArrowAnim = ropeArrow.gameObject.AddComponent<ClipAnimation>();
         ropeArrowAnim.clip = new AnimationClip("lvl13_rope_arrow", WrapMode.Loop)
