@@ -201,6 +201,7 @@ public sealed class DesktopHost : IDisposable
 
     bool _screenSynced, _fullscreenShown;
     Scene? _scene;
+    string? _next;
 
     /// <summary>Saves the next presented frame as PNG.</summary>
     public void RequestScreenshot(string file)
@@ -219,10 +220,19 @@ public sealed class DesktopHost : IDisposable
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // A scene's first frame also makes the art it will show soon.
         var scene = SceneManager.GetActiveScene();
+        if (SceneManager.nextScenePath is { } next && next != _next)
+        {
+            _next = next;
+            _renderer!.PrepareNext(next);
+        }
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            _renderer!.PrepareScene(w, h);
+            _next = null;
+            _renderer!.PrepareScene(scene.path, w, h);
+            // What the last scene left is garbage now, and steady frames allocate nothing: a full
+            // collection (a few milliseconds) lets the heap give back what it grew for the load.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();

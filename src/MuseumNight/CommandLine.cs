@@ -24,6 +24,7 @@ public sealed class LaunchOptions
     public string? LikeImage;
     public bool Bench;
     public bool BenchScenes;
+    public int? Soak;
     public bool FixedStep;
     public bool ListScenes;
     public bool Verbose;
@@ -62,6 +63,8 @@ public static class CommandLine
   --bench              measure frames per second of the window drawing the demo scene
   --bench-scenes       visit every scene (or --scene) and print entry time, worst frame,
                        allocations and memory per scene; with --headless too
+  --soak SECONDS       play with random input across the scenes for SECONDS and report how
+                       the memory moved (samples in DIR/soak.csv)
   --check-image FILE   check that the PNG FILE shows a picture (not blank), then exit
   --like FILE          with --check-image: also require the picture to match FILE
                        (at most 2% of pixels clearly different)
@@ -224,6 +227,9 @@ public static class CommandLine
                 }
                 case "--check-image":
                     if ((o.CheckImage = Value()) == null) return null;
+                    break;
+                case "--soak":
+                    if ((o.Soak = Int(60, 7 * 24 * 3600)) == null) return null;
                     break;
                 case "--frames":
                     if ((o.Frames = Int(1, int.MaxValue)) == null) return null;

@@ -179,7 +179,8 @@ namespace MuseumNight
             int code;
             try
             {
-                code = options.BenchScenes ? SceneBench.Run(options, firstScene)
+                code = options.Soak is int soak ? SceneSoak.Run(options, soak)
+                    : options.BenchScenes ? SceneBench.Run(options, firstScene)
                     : options.Headless ? RunHeadless(options) : RunWindow(options);
             }
             finally

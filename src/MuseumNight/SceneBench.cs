@@ -30,16 +30,21 @@ public static class SceneBench
         // Where the worst frame's time went (stopwatch ticks, counts).
         public long WorstEngine, WorstRaster, WorstText, WorstDraw;
         public int WorstRasters, WorstGlyphs;
-        public long SteadyBytes;
+        public long SteadyBytes, SteadyDrawBytes;   // all of the frame, and the drawing's share
         public int SteadyFrames;
         public long RssBytes, TextureBytes, ManagedBytes;
         public int Gen0, Gen2;
     }
 
-    /// <summary>Game scenes in the order a player meets them; the splash leads to the menu by itself.</summary>
+    /// <summary>
+    /// Game scenes in the order a player meets them; the splash leads to the menu by itself. With
+    /// an input script, BENCH_PLAY names the scene it plays: the game starts as usual, and that
+    /// scene comes after the menu, the script starting when it arrives.
+    /// </summary>
     static List<string> ScenesToVisit(LaunchOptions options)
     {
         if (options.Scene is { } one) return [one];
+        if (PlayedScene(options) is { } played) return [played];
         if (Environment.GetEnvironmentVariable("BENCH_SCENES") is { } list) return [.. list.Split(',')];
         var levels = Enumerable.Range(1, 13).Select(n => $"Levels/Lvl{n}/Lvl{n}");
         string[] rest = ["Levels/Egg/Egg", "Levels/BlackRoom/BlackRoom", "Levels/WhiteRoom/WhiteRoom"];
@@ -52,6 +57,11 @@ public static class SceneBench
         // The log still goes to its file; the console would only slow the frames down.
         Engine.Debug.ConsoleEnabled = false;
         var visit = ScenesToVisit(options).Where(SceneRegistry.Has).ToList();
+        var playedScene = PlayedScene(options);
+        var played = playedScene is not null;
+        var single = options.Scene is not null;
+        if (played) ScriptedInput.Player?.Stop();   // it starts again when the scene comes in
+        var playedFrames = -1;
         var rows = new List<Row>();
         Row? row = null;
         long activatedAt = 0;
@@ -94,7 +104,7 @@ public static class SceneBench
             var visitFrames = 0;
             string? visitPath = null;
             var budget = (visit.Count + 2) * (frames + 120) + 3000;
-            long allocMark = 0;
+            long allocMark = 0, drawBytes = 0, drawMark = 0;
             int gen0Mark = 0, gen2Mark = 0;
             Row? measured = null;
             AsyncOperation? held = null;
@@ -111,7 +121,9 @@ public static class SceneBench
                 long build = 0, draw = 0;
                 if (host != null)
                 {
+                    var allocBefore = GC.GetAllocatedBytesForCurrentThread();
                     host.Present();
+                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                     build = host.LastBuildTicks;
                     draw = host.LastDrawTicks;
                 }
@@ -127,6 +139,11 @@ public static class SceneBench
                     measured = row;
                     row.EntryMs = wallMs;
                     sinceEntry = 0;
+                    if (played && playedFrames < 0 && row.Requested && row.Path == playedScene && next >= visit.Count)
+                    {
+                        playedFrames = 0;
+                        ScriptedInput.TryStart(options.InputScript!, out _);
+                    }
                     if (row.Requested || row.Path != visitPath)
                     {
                         visitPath = row.Path;
@@ -137,6 +154,7 @@ public static class SceneBench
                 if (measured == null) continue;
                 sinceEntry++;
                 visitFrames++;
+                var playedOut = playedFrames >= 0 && ++playedFrames >= frames;
                 if (sinceEntry <= frames)
                 {
                     measured.Frames = sinceEntry;
@@ -162,6 +180,7 @@ public static class SceneBench
                 if (sinceEntry == steadyFrom)
                 {
                     allocMark = GC.GetAllocatedBytesForCurrentThread();
+                    drawMark = drawBytes;
                     gen0Mark = GC.CollectionCount(0);
                     gen2Mark = GC.CollectionCount(2);
                 }
@@ -169,14 +188,17 @@ public static class SceneBench
                 {
                     measured.SteadyFrames = frames - steadyFrom;
                     measured.SteadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocMark;
+                    measured.SteadyDrawBytes = drawBytes - drawMark;
                     measured.Gen0 = GC.CollectionCount(0) - gen0Mark;
                     measured.Gen2 = GC.CollectionCount(2) - gen2Mark;
                 }
                 // The splash moves on to the menu by itself; elsewhere ask for the next scene,
                 // held back a second as the loading screens do.
-                if (visitFrames == frames && (visitPath != firstScene || options.Scene != null))
+                // Before the scene played with a script, two seconds each do.
+                var visitLength = played && next < visit.Count ? 120 : frames;
+                if (visitFrames == visitLength && (visitPath != firstScene || options.Scene != null) && playedFrames < 0)
                 {
-                    if (next >= visit.Count || options.Scene != null) break;
+                    if (next >= visit.Count || single) break;
                     _requested = visit[next++];
                     held = SceneManager.LoadSceneAsync(_requested);
                     held.allowSceneActivation = false;
@@ -186,7 +208,10 @@ public static class SceneBench
                 {
                     held.allowSceneActivation = true;
                     held = null;
+                    // The played scene draws its random numbers as in a fresh start with the seed.
+                    if (played && next >= visit.Count && options.Seed is int seed) Engine.Random.InitState(seed);
                 }
+                if (playedOut) break;
             }
             if (measured != null) Close(measured, host);
         }
@@ -201,8 +226,11 @@ public static class SceneBench
 
     static string? _requested;
 
+    static string? PlayedScene(LaunchOptions options) =>
+        options.InputScript is not null && options.Scene is null ? Environment.GetEnvironmentVariable("BENCH_PLAY") : null;
+
     /// <summary>Sleeps out the rest of a 1/60 s frame (the last millisecond spun, for precision).</summary>
-    static void WaitForFrameEnd(long frameStart)
+    internal static void WaitForFrameEnd(long frameStart)
     {
         var due = frameStart + (long)(Stopwatch.Frequency * Step);
         while (true)
@@ -247,14 +275,15 @@ public static class SceneBench
         sb.AppendLine(ci, $"bench-scenes: {mode}, {frames} frames per scene at 1/60 s, activation held 1 s");
         var window = !options.Headless;
         sb.AppendLine(window
-            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame  gen0  RSS MB  GC MB  tex MB"
+            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame (draw)  gen0  RSS MB  GC MB  tex MB"
             : "scene                              build ms (jit)  2nd ms  worst ms (frame)  B/frame  gen0  RSS MB  GC MB");
         foreach (var r in rows)
         {
             var name = r.Path + (r.Requested ? "" : " *");
             var bytes = r.SteadyFrames > 0 ? (r.SteadyBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
+            var drawBytes = r.SteadyFrames > 0 ? (r.SteadyDrawBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
             if (window)
-                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7} ({drawBytes,4})  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
             else
                 sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}");
         }

@@ -39,27 +39,27 @@ public sealed class TextureCacheTests : IDisposable
     [Fact]
     public void Scales_in_one_bucket_share_a_texture_and_a_new_bucket_comes_from_the_background_while_the_old_stands_in()
     {
-        Assert.True(Get("a", 0.8f, out var first));
-        Assert.True(Get("a", 0.95f, out var same));
+        Assert.True(Get("a", 0.9f, out var first));
+        Assert.True(Get("a", 0.98f, out var same));
         Assert.Equal(first.Id, same.Id);
         // 100x50 units at scale 1, with a texel of padding on every side.
         Assert.Equal((102, 52), (_uploads[0].W, _uploads[0].H));
 
-        _cache.Want("a", null, Svg, 100, 50, 1.6f);
+        _cache.Want("a", null, Svg, 100, 50, 1.9f);
         _cache.RasterizeRequested();
-        Assert.True(Get("a", 1.6f, out var standIn));
+        Assert.True(Get("a", 1.9f, out var standIn));
         Assert.Equal(first.Id, standIn.Id);               // no frame waits for the new scale
         Assert.Equal(1, _cache.RasterCount);
 
         _cache.FinishBackground();
-        Assert.True(Get("a", 1.6f, out var bigger));
+        Assert.True(Get("a", 1.9f, out var bigger));
         Assert.NotEqual(first.Id, bigger.Id);
         Assert.Equal((202, 102), (_uploads[1].W, _uploads[1].H));
 
         // Drawn only at the new scale, the old one goes soon, long before art nobody draws would.
         for (var frame = 0; frame <= TextureCache.ReplacedFrames + 30; frame++)
         {
-            Get("a", 1.6f, out _);
+            Get("a", 1.9f, out _);
             _cache.EndFrame();
         }
         Assert.Equal(new[] { first.Id }, _unloads);
@@ -114,6 +114,26 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(h, next);
         Assert.True(cache.TryGet("wide", null, wide, 3000, 1500, 1f, out var t));
         Assert.Equal(id, t.Id);
+    }
+
+    [Fact]
+    public void Art_a_scene_had_to_make_late_is_made_ahead_for_the_scenes_after()
+    {
+        _cache.IdleFrames = 10;
+        _cache.EndScene();                                // a scene comes in
+        _cache.Want("own", null, Svg, 100, 50, 1f);
+        _cache.RasterizeRequested();                      // its first frame: its own art
+        _cache.Want("panel", null, Svg, 100, 50, 1f);
+        _cache.RasterizeRequested();                      // later: a panel from a template
+        for (var frame = 0; frame < 60; frame++) _cache.EndFrame();
+        Assert.Equal(0, _cache.Count);                    // both unused long enough to go
+
+        _cache.EndScene();                                // the next scene
+        _cache.FinishBackground();
+        Assert.Equal(1, _cache.Count);
+        Assert.True(Get("panel", 1f, out var t));
+        Assert.Equal(_uploads[^1].Id, t.Id);              // ready before it is asked for
+        Assert.Equal(3, _uploads.Count);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public static class Pictures
         new("level03_2.svg", "Level 3: the lamp swings; the glove taps the red detector as the lamp points at it.", false, Level03Detector),
         new("level04.svg", "Level 4: the guard thinks of the crown; the glove taps the crown on its pedestal.", true, Level04),
         new("level05.svg", "Level 5: the thief behind the middle door; the doors swap; the glove taps his door.", true, Level05),
-        new("level06.svg", "Level 6: three tries; the glove pulls a sheet aside; the thief's feet show under another.", true, Level06),
+        new("level06.svg", "Level 6: three tries; the glove drags a sheet aside and the thief is under it.", true, Level06),
         new("level07_0.svg", "Level 7: the glove holds the floor ahead of the guard to walk him; a double tap jumps the pit.", true, Level07Walk),
         new("level07_1.svg", "Level 7: the stone lock; the glove taps the stones from one dot to four.", true, Level07Stones),
         new("level08.svg", "Level 8: the vase leans; the device tilts against it, the arrow keys on the desktop.", true, Level08),
@@ -33,11 +33,11 @@ public static class Pictures
         new("level09_1.svg", "Level 9: in the dark the glove drags the letters into MUSEUM.", true, Level09Tiles),
         new("level10.svg", "Level 10: guard and thief pull the crown; the glove taps again and again.", true, Level10),
         new("level11_0.svg", "Level 11: the exhibits under cloths; the glove taps one and the vase shows.", true, Level11Uncover),
-        new("level11_1.svg", "Level 11: the glove drags the vase onto the pedestal with its outline.", true, Level11Place),
-        new("level12_0.svg", "Level 12: the room is dark; the glove taps a light switch.", true, Level12Switch),
+        new("level11_1.svg", "Level 11: the glove drags the vase onto the moonlit pedestal that shows its outline.", true, Level11Place),
+        new("level12_0.svg", "Level 12: the room is dark; two glowing switches; the glove taps one.", true, Level12Switch),
         new("level12_1.svg", "Level 12: the thief on the chandelier; the glove drags the pit under him.", false, Level12Pit, FloorDepth: 150f),
         new("level13.svg", "Level 13: the glove flicks a vase at the monster; a diamond to take; the rope ahead.", false, Level13),
-        new("egg.svg", "Egg level: the guard's basket under the ramp whose egg drops next; the glove taps its arrow.", true, EggLevel),
+        new("egg.svg", "Egg level: the egg at the end of the bottom-right ramp drops next; the guard holds his basket under it; the glove taps that ramp's arrow.", true, EggLevel, FloorDepth: 150f),
     ];
 
     static void Level01(Stage s)
@@ -149,16 +149,14 @@ public static class Pictures
 
     static void Level06(Stage s)
     {
-        float[] xs = [-450f, -150f, 150f, 450f];
-        s.Prop(L6 + "sheet_big.svg", xs[0], 0f, 0.75f);
-        // The sheet pulled aside as the glove drags it: nobody under it.
-        s.Prop(L6 + "sheet_big.svg", xs[1] + 40f, 0f, 0.75f, -9f);
-        s.Beads([new(xs[1] - 60f, 200f), new(xs[1] - 15f, 200f), new(xs[1] + 30f, 200f)], 0.6f);
-        s.Glove(xs[1] + 75f, 205f, -6f, pressed: true);
-        // Under this one, his sack gives him away.
-        s.Thief(xs[2] + 40f, 0f, "statick", 0.3f, 0.8f);
-        s.Prop(L6 + "sheet_big.svg", xs[2], 0f, 0.75f);
-        s.Prop(L6 + "sheet_big.svg", xs[3], 0f, 0.75f);
+        s.Prop(L6 + "sheet_big.svg", -500f, 0f, 0.75f);
+        s.Prop(L6 + "sheet_big.svg", -230f, 0f, 0.75f);
+        // The glove drags this sheet aside, and there he is, caught out in the open.
+        s.Thief(80f, 0f, "surprise", 0.25f, 0.8f);
+        s.Prop(L6 + "sheet_big.svg", 290f, 20f, 0.75f, -9f);
+        s.Beads([new(100f, 150f), new(145f, 158f), new(190f, 166f)], 0.6f);
+        s.Glove(238f, 172f, -8f, pressed: true);
+        s.Prop(L6 + "sheet_big.svg", 530f, 0f, 0.75f);
         for (int i = 0; i < 3; i++) s.Prop("characters/extra/heart.svg", -70f + 70f * i, 455f, 0.8f);
     }
 
@@ -245,19 +243,28 @@ public static class Pictures
 
     static void Level11Place(Stage s)
     {
-        s.Prop(L11 + "plinth.svg", -450f, 72f, 0.8f);
-        s.Prop(L1 + "item_bust_dark.svg", -450f, 75f, 1f);
-        s.Prop(L11 + "plinth.svg", 250f, 72f, 0.8f);
-        s.Prop(L1 + "item_vase_dark.svg", 250f, 75f, 1f).color = new Engine.Color(1f, 1f, 1f, 0.3f);
-        s.Arc(new(-230f, 60f), new(-60f, 360f), new(200f, 190f), 7, 0.6f);
-        s.Prop(L1 + "item_vase_dark.svg", -40f, 200f, 1f, 8f);
-        s.Glove(-28f, 300f, 6f, pressed: true);
+        // The room's own pedestals, each in a pool of moonlight so it reads in the dark.
+        foreach (var x in new[] { -450f, 250f })
+        {
+            s.Glow(x, 150f, 230f, "#8C96D0", 0.45f);
+            s.Prop(L4 + "pedestal.svg", x, 135f, 0.65f);
+        }
+        s.Prop(L1 + "item_bust_dark.svg", -450f, 138f, 0.9f);
+        // The empty one shows the outline of the exhibit that belongs on it, as in the room.
+        s.Prop(L1 + "item_vase_dark.svg", 250f, 138f, 0.9f).color = new Engine.Color(0.6f, 0.66f, 0.95f, 0.55f);
+        s.Arc(new(-230f, 90f), new(-60f, 390f), new(200f, 230f), 7, 0.6f);
+        s.Prop(L1 + "item_vase_dark.svg", -40f, 230f, 0.9f, 8f);
+        s.Glove(-28f, 320f, 6f, pressed: true);
     }
 
     static void Level12Switch(Stage s)
     {
-        s.Prop(L1 + "switch_off_dark.svg", -480f, 300f, 1.2f);
-        s.Prop(L1 + "switch_off_dark.svg", 480f, 300f, 1.2f);
+        // The two switches glow on the wall as they do in the room.
+        foreach (var x in new[] { -480f, 480f })
+        {
+            s.Prop(L4 + "item_glow.svg", x, 300f, 0.6f);
+            s.Prop(L1 + "switch_off_dark.svg", x, 300f, 1.2f);
+        }
         s.Prop(L12 + "chandelier.svg", 0f, 530f, 0.5f);
         s.Guard(-140f, 0f, "statick", 0.4f, 0.9f);
         s.Ripple(480f, 300f, 0.9f);
@@ -292,16 +299,33 @@ public static class Pictures
 
     static void EggLevel(Stage s)
     {
-        s.Prop(Egg + "ramp.svg", -660f, 420f, 0.6f, -12f);
-        s.Prop(Egg + "ramp.svg", 660f, 420f, 0.6f, 12f, flip: true);
-        s.Prop(Egg + "egg_3.svg", -540f, 430f, 0.9f);
-        s.Prop(Egg + "egg_5.svg", -300f, 375f, 0.9f);
-        s.Prop(Egg + "egg_2.svg", 420f, 395f, 0.9f);
-        // The next egg falls at the end of the left ramp: the guard goes there.
-        s.Beads([new(-250f, 320f), new(-250f, 270f), new(-250f, 220f)], 0.5f);
-        s.Guard(-250f, 0f, "statick", 0.4f, 0.9f);
-        s.Prop(Egg + "control_tl.svg", 160f, 250f, 0.75f);
-        s.Ripple(160f, 250f, 0.85f);
-        s.Glove(175f, 245f, 6f, pressed: true);
+        // The level itself at half size: its four ramps and controls where the level puts them.
+        const float k = 0.5f;
+        static Vector2 At(Vector2 g) => new(g.X * k, (g.Y - Levels.LvlEgg.EggScene.FloorY) * k);
+        foreach (var (_, top, end) in Levels.LvlEgg.EggScene.Ramps)
+        {
+            var (at, scaleX, angle) = Levels.LvlEgg.EggScene.ChutePlacement(top, end);
+            var p = At(at);
+            s.Prop(Egg + "ramp.svg", p.X, p.Y, k, angle).transform.localScale = new System.Numerics.Vector3(scaleX * k, k, 1f);
+        }
+        // Eggs rolling down; the one at the end of the bottom-right ramp drops next, into his basket.
+        (int ramp, float along, string art)[] eggs = [(0, 0.35f, "egg_3"), (1, 0.6f, "egg_7"), (2, 0.5f, "egg_2"), (3, 1f, "egg_5")];
+        foreach (var (ramp, along, art) in eggs)
+        {
+            var (_, top, end) = Levels.LvlEgg.EggScene.Ramps[ramp];
+            var p = At(Vector2.Lerp(top, end, along));
+            s.Prop(Egg + art + ".svg", p.X, p.Y, k);
+        }
+        var drop = At(Levels.LvlEgg.EggScene.Ramps[3].end);
+        s.Beads([new(drop.X - 14f, drop.Y - 40f), new(drop.X - 26f, drop.Y - 72f)], 0.5f);
+        s.EggGuard(Levels.LvlEgg.EggScene.GuardX * k, 0f, k);
+        foreach (var (type, at, art, _) in Levels.LvlEgg.EggScene.Controls)
+        {
+            var p = At(at);
+            s.Prop(Egg + art + ".svg", p.X, p.Y, k);
+            if (type != Levels.LvlEgg.PosType.BotRight) continue;
+            s.Ripple(p.X, p.Y, 0.6f);
+            s.Glove(p.X + 10f, p.Y + 10f, 6f, pressed: true, scale: 0.7f);
+        }
     }
 }

@@ -69,6 +69,14 @@ public sealed class Stage(Transform root, bool dark, float width, float floorDep
         Place(Sprite.FromSvgText("helpart/divider/" + h.ToString(CultureInfo.InvariantCulture), svg), new Vector2(x, Centre.Y), 5000);
     }
 
+    /// <summary>A soft round glow under what follows (moonlight on a dark prop), <paramref name="colour"/> as #RRGGBB.</summary>
+    public SpriteRenderer Glow(float x, float y, float radius, string colour, float opacity = 0.5f)
+    {
+        var svg = string.Create(CultureInfo.InvariantCulture,
+            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{2 * radius}\" height=\"{2 * radius}\" viewBox=\"0 0 {2 * radius} {2 * radius}\" data-pivot=\"{radius} {radius}\"><defs><radialGradient id=\"g\" cx=\"0.5\" cy=\"0.5\" r=\"0.5\"><stop offset=\"0\" stop-color=\"{colour}\" stop-opacity=\"{opacity}\"/><stop offset=\"0.55\" stop-color=\"{colour}\" stop-opacity=\"{opacity * 0.4f}\"/><stop offset=\"1\" stop-color=\"{colour}\" stop-opacity=\"0\"/></radialGradient></defs><circle cx=\"{radius}\" cy=\"{radius}\" r=\"{radius}\" fill=\"url(#g)\"/></svg>");
+        return Place(Sprite.FromSvgText(string.Create(CultureInfo.InvariantCulture, $"helpart/glow/{radius}/{colour}/{opacity}"), svg), new Vector2(x, y));
+    }
+
     /// <summary>A short arrow of the swipe's kind, up or down: which way a piece goes.</summary>
     public SpriteRenderer Arrow(float x, float y, bool up) => Prop("advice/swipe.svg", x, y, 0.45f, up ? 0f : 180f);
 
@@ -115,6 +123,31 @@ public sealed class Stage(Transform root, bool dark, float width, float floorDep
 
     public SkeletonAnimation Monster(float x, float y, string animation = "run", float seconds = 0.4f, float scale = 1f, bool faceLeft = false) =>
         Character(MonsterRig.Data, x, y, animation, seconds, scale, faceLeft);
+
+    /// <summary>
+    /// The egg level's guard as the level poses him: empty-handed, arms out to his basket, standing
+    /// at the bottom-right ramp (where the level starts him) at (x, y), scaled.
+    /// </summary>
+    public SkeletonAnimation EggGuard(float x, float y, float scale)
+    {
+        var holder = new GameObject("EggGuard", root);
+        var basket = holder.AddComponent<SpriteRenderer>();
+        var guard = holder.AddComponent<Security_Egg>();
+        var sa = Characters.Place("Guard", holder.transform, Vector3.Zero, 1f, GuardRig.Data, ++_order, "statick", loop: true);
+        sa.Skin = "empty_hands";
+        sa.timeScale = 0.4f / PictureTime;
+        _order += 40;
+        basket.sortingOrder = ++_order;
+        guard.skeleton = sa;
+        guard.states = [new SecureState
+        {
+            type = Levels.LvlEgg.PosType.BotRight,
+            position = new Vector2(x, y),
+            scale = new Vector3(scale, scale, 1f),
+            sprite = Sprite.Load("levels/egg/basket_bottom.svg"),
+        }];
+        return sa;
+    }
 
     /// <summary>How long the picture's scene runs before it is drawn; characters scale their own time to it.</summary>
     public const float PictureTime = 1f;

@@ -199,7 +199,7 @@ public sealed class DrawListRenderer : IDisposable
     /// next, when its behaviours start), the art of its inactive ones in the background. All of
     /// it is kept while the scene lasts.
     /// </summary>
-    public void PrepareScene(int screenWidth, int screenHeight)
+    public void PrepareScene(string path, int screenWidth, int screenHeight)
     {
         _textures.EndScene();
         _sceneArt.Clear();
@@ -209,7 +209,21 @@ public sealed class DrawListRenderer : IDisposable
             if (active) _textures.Want(s.path, s.filePath, s.svgText, s.width, s.height, ppu, pinned: true);
             else _textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu);
         }
+        // Remembered, so that a later visit gets it ready while its loading screen is up.
+        _seen[path] = [.. _sceneArt.Select(a => (a.Sprite, a.PixelsPerUnit))];
         _sceneArt.Clear();
+    }
+
+    readonly Dictionary<string, (Sprite Sprite, float PixelsPerUnit)[]> _seen = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A scene is loading (a loading screen, a fade): the art it showed when last here is made in
+    /// the background now, so its first frame finds it.
+    /// </summary>
+    public void PrepareNext(string path)
+    {
+        if (!_seen.TryGetValue(path, out var art)) return;
+        foreach (var (s, ppu) in art) _textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu);
     }
 
     /// <summary>Call once per frame after rendering: lets the caches unload what went unused.</summary>

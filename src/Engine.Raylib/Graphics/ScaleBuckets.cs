@@ -1,24 +1,27 @@
 namespace Engine.RaylibBackend.Graphics;
 
 /// <summary>
-/// Raster scales snap up to steps of the square root of two, so a sprite is re-rasterised only
-/// when its on-screen size changes by more than ~41%, and is never magnified by the GPU.
+/// Raster scales snap up to steps of the fourth root of two: a texture holds at most 41% more
+/// texels than the screen shows of it (19% more on each side), is never magnified by the GPU, and
+/// a sprite is rasterised again only when its on-screen size changes by more than ~19% (in the
+/// background, the old scale standing in meanwhile).
 /// </summary>
 public static class ScaleBuckets
 {
-    public const int MinBucket = -20;   // ~0.001 px per unit
-    public const int MaxBucket = 8;     // 16 px per unit
+    public const int StepsPerOctave = 4;
+    public const int MinBucket = -40;   // ~0.001 px per unit
+    public const int MaxBucket = 16;    // 16 px per unit
 
     /// <summary>The smallest bucket whose scale is at least <paramref name="pixelsPerUnit"/>.</summary>
     public static int BucketFor(float pixelsPerUnit)
     {
         if (!(pixelsPerUnit > 0)) return MinBucket;
         // A small tolerance keeps an exact step (1.0, 2.0...) in its own bucket despite rounding.
-        var b = (int)MathF.Ceiling(2f * MathF.Log2(pixelsPerUnit) - 1e-3f);
+        var b = (int)MathF.Ceiling(StepsPerOctave * MathF.Log2(pixelsPerUnit) - 1e-3f);
         return Math.Clamp(b, MinBucket, MaxBucket);
     }
 
-    public static float ScaleOf(int bucket) => MathF.Pow(2f, bucket * 0.5f);
+    public static float ScaleOf(int bucket) => MathF.Pow(2f, (float)bucket / StepsPerOctave);
 
     public const int MaxFontSize = 1024;
 

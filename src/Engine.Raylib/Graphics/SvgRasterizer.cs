@@ -40,16 +40,34 @@ public sealed class SvgRasterizer : IDisposable
         if (cull.Width <= 0 || cull.Height <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return null;
 
         var bitmap = new SKBitmap(new SKImageInfo(pixelWidth + 2 * pad, pixelHeight + 2 * pad, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
+        var m = SKMatrix.CreateTranslation(pad, pad).PreConcat(SKMatrix.CreateScale(pixelWidth / cull.Width, pixelHeight / cull.Height));
+        m = m.PreConcat(SKMatrix.CreateTranslation(-cull.Left, -cull.Top));
+        // A big picture is drawn in bands of rows on several cores at once (the picture is only
+        // read); each band sees the same picture through a clip, so the pixels are the same.
+        var bands = Math.Clamp((int)((long)bitmap.Width * bitmap.Height / BandTexels), 1, Environment.ProcessorCount);
+        if (bands == 1) DrawBand(bitmap, picture, m, 0, bitmap.Height);
+        else
         {
-            canvas.Clear(SKColors.Transparent);
-            var m = SKMatrix.CreateTranslation(pad, pad).PreConcat(SKMatrix.CreateScale(pixelWidth / cull.Width, pixelHeight / cull.Height));
-            m = m.PreConcat(SKMatrix.CreateTranslation(-cull.Left, -cull.Top));
-            using var paint = new SKPaint { IsAntialias = true };
-            canvas.DrawPicture(picture, in m, paint);
-            canvas.Flush();
+            var rows = ((bitmap.Height + bands - 1) / bands + 15) / 16 * 16;   // whole dither tiles
+            Parallel.For(0, bands, b => DrawBand(bitmap, picture, m, b * rows, Math.Min(bitmap.Height, (b + 1) * rows)));
         }
         return bitmap;
+    }
+
+    /// <summary>Pictures of more texels than this are drawn in bands, one per core.</summary>
+    public const long BandTexels = 512 * 1024;
+
+    static void DrawBand(SKBitmap bitmap, SKPicture picture, SKMatrix m, int top, int bottom)
+    {
+        if (bottom <= top) return;
+        using var band = new SKBitmap();
+        if (!bitmap.ExtractSubset(band, SKRectI.Create(0, top, bitmap.Width, bottom - top))) return;
+        using var canvas = new SKCanvas(band);
+        canvas.Clear(SKColors.Transparent);
+        var shifted = SKMatrix.CreateTranslation(0, -top).PreConcat(m);
+        using var paint = new SKPaint { IsAntialias = true };
+        canvas.DrawPicture(picture, in shifted, paint);
+        canvas.Flush();
     }
 
     /// <summary>The parsed picture (owned by this rasteriser), or null when unreadable.</summary>
@@ -156,6 +174,8 @@ public sealed class SvgRasterizer : IDisposable
                     PreloadedCount++;
                 }
             }
+            // Parsing leaves much freed memory in the C heap; only the pictures stay.
+            NativeHeap.TrimSoon();
         })
         { IsBackground = true, Name = "SVG preload", Priority = ThreadPriority.BelowNormal };
         _preloader.Start();

@@ -274,10 +274,18 @@ public sealed class TextureCache : IDisposable
     {
         UploadDone();
         var n = _requests.Count;
-        if (n == 0) return;
+        if (n == 0)
+        {
+            _sceneEntry = false;
+            return;
+        }
         // Art already on its way from the background is waited for a little rather than made twice.
         if (WaitInFlight()) n = _requests.Count;
-        if (n == 0) return;
+        if (n == 0)
+        {
+            _sceneEntry = false;
+            return;
+        }
         if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
         if (n == 1)
         {
@@ -295,11 +303,13 @@ public sealed class TextureCache : IDisposable
         for (var i = 0; i < n; i++)
         {
             var r = _requests[i];
+            if (!_sceneEntry) NoteLate(r);
             Add(r.Key, r.Bucket, _rasters[i], r.Pinned);
             _rasters[i]?.Dispose();
             _rasters[i] = null;
         }
         _requests.Clear();
+        _sceneEntry = false;
     }
 
     // A big background raster going up a band of rows a frame.
@@ -459,9 +469,27 @@ public sealed class TextureCache : IDisposable
         Raylib.UpdateTextureRec(texture, new Rectangle(0, y, bitmap.Width, rows), start);
     }
 
+    // Art a frame had to make although its scene was already in (a panel that came from a
+    // template, say): later scenes get it ready in the background. The last few dozen are kept.
+    const int LateKept = 64;
+    readonly List<Request> _late = new();
+    bool _sceneEntry;
+
+    void NoteLate(in Request r)
+    {
+        foreach (var known in _late)
+            if (known.Bucket == r.Bucket && known.Key == r.Key) return;
+        if (_late.Count == LateKept) _late.RemoveAt(0);
+        _late.Add(r with { Pinned = true });
+    }
+
     /// <summary>The scene changed: what was asked for ahead is no longer kept for it.</summary>
     public void EndScene()
     {
+        // This frame is the new scene's first: what it makes is its own, not late.
+        _sceneEntry = true;
+        foreach (var r in _late)
+            if (!_entries.ContainsKey((r.Key, r.Bucket))) Start(r, pinned: true);
         _sweep.Clear();
         foreach (var key in _entries.Keys) _sweep.Add(key);
         foreach (var k in _sweep)

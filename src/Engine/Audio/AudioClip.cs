@@ -56,10 +56,33 @@ public sealed class AudioClip
             var made = _make!();
             if (made.Length != samples * channels)
                 throw new InvalidOperationException($"Sound \"{name}\" came out {made.Length} samples long instead of {samples * channels}");
-            _make = null;
             return _data = made;
         }
     }
+
+    /// <summary>
+    /// Lets a deferred clip's samples go (they are made again when next needed); a clip made from
+    /// samples the caller gave keeps them. A voice still playing holds its own reference.
+    /// </summary>
+    internal bool Release()
+    {
+        // Never waits: a clip being made right now is simply kept.
+        if (!Monitor.TryEnter(_gate)) return false;
+        try
+        {
+            if (_make is null || _data is null) return false;
+            _data = null;
+            Volatile.Write(ref _requested, 0);
+            return true;
+        }
+        finally
+        {
+            Monitor.Exit(_gate);
+        }
+    }
+
+    /// <summary>Starts making the samples on a worker unless they exist or are being made.</summary>
+    internal void Prepare() => DataOrRequest();
 
     /// <summary>Wraps samples the caller made; the clip keeps the array, so do not change it afterwards.</summary>
     public static AudioClip Create(string name, float[] data, int frequency, int channels = 1)

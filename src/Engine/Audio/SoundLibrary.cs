@@ -31,6 +31,7 @@ public static class SoundLibrary
                 _root = value;
                 _defs = null;
                 Clips.Clear();
+                HandedOut.Clear();
                 LoadErrors.Clear();
             }
         }
@@ -52,11 +53,57 @@ public static class SoundLibrary
     {
         lock (Gate)
         {
-            if (Clips.TryGetValue(key, out clip!)) return true;
-            if (!Definitions().TryGetValue(key, out var def)) return false;
-            Clips[key] = clip = AudioClip.Deferred(key, def.SampleCount, def.Rate, () => Synthesizer.Render(def));
+            if (!Clips.TryGetValue(key, out clip!))
+            {
+                if (!Definitions().TryGetValue(key, out var def)) return false;
+                Clips[key] = clip = AudioClip.Deferred(key, def.SampleCount, def.Rate, () => Synthesizer.Render(def));
+            }
+            HandedOut.Add(key);
             return true;
         }
+    }
+
+    // Keys handed out since the last ReleaseUnused: the sounds the current scene may play.
+    static readonly HashSet<string> HandedOut = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts synthesising, on workers, every sound handed out since the last
+    /// <see cref="ReleaseUnused"/> (a new scene's sounds, so they are ready when first played).
+    /// </summary>
+    public static void PrepareHandedOut()
+    {
+        lock (Gate)
+            foreach (var key in HandedOut)
+                if (Clips.TryGetValue(key, out var clip)) clip.Prepare();
+    }
+
+    /// <summary>
+    /// Lets go of the samples of every sound not handed out since the last call and not playing
+    /// (a scene that came in does not use them); they are made again if asked for. Returns how
+    /// many were let go. The game calls it when a scene has been built.
+    /// </summary>
+    public static int ReleaseUnused()
+    {
+        var playing = Runtime.TryModule<AudioModule>()?.Sources;
+        lock (Gate)
+        {
+            var released = 0;
+            foreach (var (key, clip) in Clips)
+            {
+                if (HandedOut.Contains(key) || !clip.isReady || IsPlaying(clip, playing)) continue;
+                if (clip.Release()) released++;
+            }
+            HandedOut.Clear();
+            return released;
+        }
+    }
+
+    static bool IsPlaying(AudioClip clip, IReadOnlyList<AudioSource>? sources)
+    {
+        if (sources is null) return false;
+        for (var i = 0; i < sources.Count; i++)
+            if (ReferenceEquals(sources[i].clip, clip) && sources[i].isPlaying) return true;
+        return false;
     }
 
     /// <summary>Synthesises the sound of a key now unless it is made already; false when no definition holds it.</summary>

@@ -354,6 +354,8 @@ public sealed partial class Runtime
         return req;
     }
 
+    internal string? NextScenePath => _pendingScenes.Count > 0 ? _pendingScenes[0].path : null;
+
     void ProgressLoads()
     {
         int frame = Clock.frameCount;

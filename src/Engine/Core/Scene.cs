@@ -89,4 +89,7 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string path) => Runtime.Current.RequestSceneLoad(path);
 
     public static Scene GetActiveScene() => Runtime.Current.ActiveScene;
+
+    /// <summary>The path of the scene that comes in next (loading, maybe held back), or null. For the backend, which prepares its art.</summary>
+    public static string? nextScenePath => Runtime.Current.NextScenePath;
 }

@@ -119,8 +119,9 @@ public static class HudPanels
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         picture.enabled = false;
-        // In the inset under the frame (920 x 150 on the art), clear of its rim and of the frame's shadow.
-        var text = SceneKit.CreatePlainText(card, "Text", "", 40, SceneKit.Ink, new Vector2(0, -262), new Vector2(860, 134));
+        // In the inset under the frame (920 x 150 on the art, its top under the frame's shadow), with room
+        // above and below: a three-line page shrinks rather than touching the inset's edges.
+        var text = SceneKit.CreatePlainText(card, "Text", "", 40, SceneKit.Ink, new Vector2(0, -270), new Vector2(860, 114));
         var controller = root.AddComponent<HelpController>();
         controller.datas = pages;
         controller.Sprite = picture;

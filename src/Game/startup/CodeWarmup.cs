@@ -12,11 +12,16 @@ public static class CodeWarmup
 {
     static Task? _running;
 
+    /// <summary>How long after the first scene is built the compiling starts.</summary>
+    public static readonly TimeSpan StartDelay = TimeSpan.FromMilliseconds(300);
+
     /// <summary>Starts once per run; later calls return the same task.</summary>
     public static Task Start(string? firstScene = null)
     {
         return _running ??= Task.Factory.StartNew(() =>
         {
+            // The first scene's own first frames compile what they need; they go first.
+            Thread.Sleep(StartDelay);
             try
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();

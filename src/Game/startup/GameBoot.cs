@@ -61,9 +61,10 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Synthesises the sounds on a worker thread, the menu's first, so that they are ready when first
-    /// played. Started once per run; scenes hold their clips before they are made, and a clip played
-    /// before it is ready joins the mix as soon as it is.
+    /// Synthesises the music and the menu's and HUD's sounds on a worker thread at start, so that
+    /// they are ready when first played. Started once per run; every other sound is made when a
+    /// scene that uses it is built (see <see cref="KeepSceneSounds"/>), and a clip played before
+    /// it is ready joins the mix as soon as it is.
     /// </summary>
     public static void WarmSounds()
     {
@@ -74,13 +75,22 @@ public static class GameBoot
                 foreach (var key in SoundContent.MusicKeys) SoundLibrary.Synthesize(key);
                 foreach (var key in SoundContent.HudKeys) SoundLibrary.Synthesize(key);
                 foreach (var key in SoundContent.MenuKeys) SoundLibrary.Synthesize(key);
-                SoundLibrary.PreloadAll();
             }
             catch (Exception ex)
             {
                 Debug.LogWarning($"Sounds could not be prepared in advance ({ex.Message}); each is made when first played.");
             }
         });
+    }
+
+    /// <summary>
+    /// A scene was built: the sounds it took are synthesised in the background now, and those of
+    /// the scene before that it does not use are let go (all of them would be some 50 MB).
+    /// </summary>
+    static void KeepSceneSounds(Scene scene)
+    {
+        SoundLibrary.ReleaseUnused();
+        SoundLibrary.PrepareHandedOut();
     }
 
     /// <summary>The start-up object (settings, landscape) and the persistent managers, unless they exist.</summary>
@@ -101,6 +111,7 @@ public static class GameBoot
     {
         var existing = GameObject.FindWithTag(SoundManager_Base.Tag);
         if (existing) return existing!;
+        SceneManager.sceneLoaded += KeepSceneSounds;
         var go = new GameObject(ManagerName) { tag = SoundManager_Base.Tag };
         // Inactive while its fields are set, so the managers wake with their data.
         go.SetActive(false);

@@ -40,8 +40,9 @@ public static class HeadBandScene
     /// <summary>Where the card comes to rest: where the title stood.</summary>
     public static readonly Vector2 CardAt = new(0f, 170f);
 
-    // The text line: the game's name on the card the thief leaves behind. Flicked from his hand, it
-    // spins down onto the spot where the title was.
+    // The text line: the game's name on the card the thief leaves behind. It waits, tucked in his fist,
+    // until the last letter is in it, then is flicked out as the hand withdraws and spins down onto the
+    // spot where the title was: it never crosses the flying letters.
     static GameObject CallingCard(Transform canvas)
     {
         var card = SceneKit.CreateImage(canvas, "Card", CardAt, new Vector2(800f, 330f), Color.white,
@@ -50,10 +51,11 @@ public static class HeadBandScene
         SceneKit.CreateText(card.transform, "Title", "splash_title", FontType.Geuerrilla, 120, SceneKit.Ink,
             new Vector2(-6f, -34f), new Vector2(640f, 170f));
         var from = SplashRig.HandAt - CardAt;
+        float hold = SplashRig.AllTaken - Levels.HeadBand.HeadBand.TextDelay;
         card.gameObject.AddComponent<ClipAnimation>().clip = new AnimationClip("calling_card")
-            .Position("", (0f, CardAt.X + from.X, CardAt.Y + from.Y, Ease.Out), (0.38f, CardAt.X, CardAt.Y))
-            .Rotation("", (0f, 40f, Ease.Out), (0.38f, -14f, Ease.BackOut), (0.6f, -3f))
-            .Scale("", (0f, 0.2f, Ease.Out), (0.38f, 1.06f, Ease.Smooth), (0.6f, 1f));
+            .Position("", (0f, CardAt.X + from.X, CardAt.Y + from.Y, Ease.Stepped), (hold, CardAt.X + from.X, CardAt.Y + from.Y, Ease.Out), (hold + 0.38f, CardAt.X, CardAt.Y))
+            .Rotation("", (0f, 40f, Ease.Stepped), (hold, 40f, Ease.Out), (hold + 0.38f, -14f, Ease.BackOut), (hold + 0.6f, -3f))
+            .Scale("", (0f, 0f, Ease.Stepped), (hold, 0.2f, Ease.Out), (hold + 0.38f, 1.06f, Ease.Smooth), (hold + 0.6f, 1f));
         return card.gameObject;
     }
 }

@@ -115,7 +115,8 @@ public static class IntroScene
         var t = office.transform;
         const float floor = -387.5f;
         StoryKit.Sprite("Room", t, A + "office.svg", Vector2.Zero);
-        thiefEnd = Characters.Place("ThiefEnd", t, new Vector3(-1350f, floor, 0f), 1.35f, StoryRigs.SneakingThief, 1, "intro_sneak", loop: false);
+        // Already in the shot when the office cuts in, sack and all, even at 16:9: he is never cut by the edge.
+        thiefEnd = Characters.Place("ThiefEnd", t, new Vector3(-830f, floor, 0f), 1.35f, StoryRigs.SneakingThief, 1, "intro_sneak", loop: false);
         thiefEnd.sortingLayerName = "Characters";
         var guard = Characters.Place("Guard", t, new Vector3(-330f, floor, 0f), 1.35f, StoryRigs.GrumblingGuard, 2, StoryRigs.GrumbleAnimation);
         guard.sortingLayerName = "Characters";

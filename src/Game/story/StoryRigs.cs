@@ -106,6 +106,8 @@ public static class StoryRigs
     /// <summary>Length of the thief's last animation in the intro: it ends the intro if the schedule has not.</summary>
     public const float SneakLength = 5.4f;
     const float SneakWalk = 3.8f, SneakWave = 4.7f;
+    /// <summary>How far he tiptoes before the wave (rig units): from just inside the office's left edge to behind the guard.</summary>
+    const float SneakDistance = 750f;
 
     static readonly Legs ThiefLegs = new(66f, 66f);
 
@@ -122,11 +124,12 @@ public static class StoryRigs
     {
         const float step = 0.95f;
         float Phase(float t) => Motion.Tau * t / step;
-        a.MoveX("root", (0f, 0f), (SneakWalk, 1150f), (SneakWave, 1150f, Ease.In), (SneakLength, 2700f));
-        a.Rotate("near_thigh", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 10f + 26f * MathF.Sin(Phase(t)) : t < SneakWave ? 10f : 10f + 45f * MathF.Sin(Motion.Tau * (t - SneakWave) / 0.32f)));
-        a.Rotate("far_thigh", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 10f - 26f * MathF.Sin(Phase(t)) : t < SneakWave ? -6f : 10f - 45f * MathF.Sin(Motion.Tau * (t - SneakWave) / 0.32f)));
-        a.Rotate("near_shin", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -18f - 34f * MathF.Max(0f, MathF.Sin(Phase(t))) : t < SneakWave ? -16f : -50f));
-        a.Rotate("far_shin", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -18f - 34f * MathF.Max(0f, -MathF.Sin(Phase(t))) : t < SneakWave ? -6f : -50f));
+        // Short careful steps, their swing matched to the distance so the feet do not slide.
+        a.MoveX("root", (0f, 0f), (SneakWalk, SneakDistance), (SneakWave, SneakDistance, Ease.In), (SneakLength, SneakDistance + 1550f));
+        a.Rotate("near_thigh", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 10f + 17f * MathF.Sin(Phase(t)) : t < SneakWave ? 10f : 10f + 45f * MathF.Sin(Motion.Tau * (t - SneakWave) / 0.32f)));
+        a.Rotate("far_thigh", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? 10f - 17f * MathF.Sin(Phase(t)) : t < SneakWave ? -6f : 10f - 45f * MathF.Sin(Motion.Tau * (t - SneakWave) / 0.32f)));
+        a.Rotate("near_shin", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -18f - 24f * MathF.Max(0f, MathF.Sin(Phase(t))) : t < SneakWave ? -16f : -50f));
+        a.Rotate("far_shin", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -18f - 24f * MathF.Max(0f, -MathF.Sin(Phase(t))) : t < SneakWave ? -6f : -50f));
         a.Rotate("near_foot", (0f, 20f)).Rotate("far_foot", (0f, 20f));
         a.MoveY("hip", Motion.Sample(SneakLength, 108, t => t < SneakWalk ? -10f + 8f * MathF.Abs(MathF.Sin(Phase(t))) : t < SneakWave ? -6f : -14f));
         a.Rotate("torso", (0f, -14f), (SneakWalk, -14f), (SneakWalk + 0.2f, 4f, Ease.BackOut), (SneakWave, 2f), (SneakWave + 0.15f, -22f));

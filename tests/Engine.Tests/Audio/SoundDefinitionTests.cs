@@ -87,6 +87,32 @@ public class SoundDefinitionTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_change_lets_go_of_the_samples_of_sounds_the_new_scene_did_not_take_unless_they_play()
+    {
+        var host = new HeadlessHost();
+        using var sounds = new TempSounds("sound a 0.2\n  sine f=440\nsound b 0.2\n  sine f=550\nsound c 0.2\n  noise lp=2000\n");
+        var (a, b, c) = (SoundLibrary.Get("a")!, SoundLibrary.Get("b")!, SoundLibrary.Get("c")!);
+        var before = (float[])c.Data.Clone();
+        Assert.NotEmpty(a.Data);
+        Assert.NotEmpty(b.Data);
+        Assert.Equal(0, SoundLibrary.ReleaseUnused());     // the first scene took all three
+
+        var source = new GameObject("channel").AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.clip = b;
+        source.Play();
+        SoundLibrary.Get("a");                              // the next scene takes only a
+        SoundLibrary.PrepareHandedOut();
+        Assert.Equal(1, SoundLibrary.ReleaseUnused());
+        Assert.True(a.isReady);
+        Assert.True(b.isReady);                             // still playing
+        Assert.False(c.isReady);
+        Assert.Equal(before, c.Data);                       // made again, the same, when asked for
+        host.Detach();
+    }
+
+    [Fact]
     public void A_clip_is_handed_out_before_it_is_synthesised_and_made_once_however_many_threads_ask()
     {
         using var _ = new TempSounds("music a tempo=120 bars=8\n  track sine | C4 E4 G4 C5\n");

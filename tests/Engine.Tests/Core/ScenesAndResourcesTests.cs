@@ -17,6 +17,7 @@ public class ScenesAndResourcesTests
     public void HeldActivationKeepsTheCurrentSceneUntilReleased()
     {
         _host.LoadScene("Test/A");
+        Assert.Null(SceneManager.nextScenePath);
         var op = SceneManager.LoadSceneAsync("Test/B");
         op.allowSceneActivation = false;
         _host.Step(10);
@@ -24,10 +25,12 @@ public class ScenesAndResourcesTests
         Assert.Equal(0.9f, op.progress, 3);
         Assert.NotNull(GameObject.Find("inA"));
         Assert.Equal("Test/A", SceneManager.GetActiveScene().path);
+        Assert.Equal("Test/B", SceneManager.nextScenePath);   // the backend gets its art ready meanwhile
 
         op.allowSceneActivation = true;
         _host.Step();
         Assert.True(op.isDone);
+        Assert.Null(SceneManager.nextScenePath);
         Assert.Null(GameObject.Find("inA"));
         Assert.NotNull(GameObject.Find("inB"));
         // the old scene went before the new one woke

@@ -8,7 +8,8 @@ public static class HelpPicturesShowcase
 {
     public const string Path = "Showcase/HelpPictures";
     const int Columns = 5;
-    const float Cell = 420f, Gap = 20f;
+    // Five across fit the 2000 units a 16:9 screen shows.
+    const float Cell = 370f, Gap = 20f;
 
     public static void Register() => SceneRegistry.Register(Path, Build);
 

@@ -146,31 +146,30 @@ public static class EggScene
         var go = new GameObject("Ramp_" + type, parent);
         var ramp = go.AddComponent<PlatformController>();
         ramp.type = type;
+        // Eggs roll: a quarter turn per step, the way the ramp runs.
+        ramp.Layout(top, end, Steps, top.X > end.X ? 90f : -90f);
+
+        var (at, scaleX, angle) = ChutePlacement(top, end);
+        var chute = Sprite("Chute", go.transform, "ramp", new Vector3(at.X, at.Y, 0), "Props", 0);
+        chute.transform.localScale = new Vector3(scaleX, 1f, 1f);
+        chute.transform.localEulerAngles = new Vector3(0, 0, angle);
+        return ramp;
+    }
+
+    /// <summary>Where a ramp's chute picture goes for eggs rolling from <paramref name="top"/> to <paramref name="end"/>: its pivot, its x scale (negative: mirrored) and its angle.</summary>
+    public static (Vector2 at, float scaleX, float angle) ChutePlacement(Vector2 top, Vector2 end)
+    {
         var along = end - top;
         float length = along.Length();
         var dir = along / length;
         bool right = top.X > end.X;
-        // Eggs roll: a quarter turn per step, the way the ramp runs.
-        ramp.Layout(top, end, Steps, right ? 90f : -90f);
-
         // The chute's surface runs 46 below the egg centres; it starts a little above the first step.
         var normal = right ? new Vector2(dir.Y, -dir.X) : new Vector2(-dir.Y, dir.X);
         var start = top - dir * 90f - normal * 46f;
         float angle = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
-        var chute = Sprite("Chute", go.transform, "ramp", new Vector3(start.X, start.Y, 0), "Props", 0);
         float scale = (length + 150f) / 760f;
-        if (right)
-        {
-            // Drawn left to right: mirror it and turn it the other way.
-            chute.transform.localScale = new Vector3(-scale, 1f, 1f);
-            chute.transform.localEulerAngles = new Vector3(0, 0, angle - 180f);
-        }
-        else
-        {
-            chute.transform.localScale = new Vector3(scale, 1f, 1f);
-            chute.transform.localEulerAngles = new Vector3(0, 0, angle);
-        }
-        return ramp;
+        // Drawn left to right: a ramp running right to left is mirrored and turned the other way.
+        return right ? (start, -scale, angle - 180f) : (start, scale, angle);
     }
 
     /// <summary>One egg of kind 1 to 9: its painted picture, and the broken picture for a miss.</summary>

@@ -47,8 +47,9 @@ public static class Level4Scene
     public static readonly Vector3 GuardFrom = new(1500f, FloorY, 0f);
     public static readonly Vector3 GuardStops = new(330f, FloorY, 0f);
     public static readonly Vector3 GuardChecks = new(-40f, FloorY, 0f);
-    // Low enough that the cloud stays under the HUD's band at the top of the screen.
-    public static readonly Vector3 BubbleAt = new(440f, 215f, 0f);
+    // High enough that the cloud clears the amphora's neck, yet under the HUD's band; it stands
+    // between the top-centre plaque and the right-hand buttons.
+    public static readonly Vector3 BubbleAt = new(420f, 290f, 0f);
     const float BubbleScale = 0.85f;
 
     const int BackOrder = -100, PedestalOrder = -20, GlowOrder = -10, CharacterOrder = 0, ItemOrder = 10, BubbleOrder = 30;

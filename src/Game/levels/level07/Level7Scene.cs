@@ -41,6 +41,7 @@ public static class Level7Scene
     public const float Rest = 1.8f, Strike = 0.8f, Cycle = Rest + Strike;
 
     // Where things stand along the corridor (the guard's container x).
+    const float CatScale = 1.3f;
     public const float AnubisX = 1400f, BoulderX = 2300f, StalactitesX = 3300f, SpikesX = 4400f, PitX = 5000f, CatX = 5700f, LockX = 6500f;
     public const float LockStopX = LockX - 470f;
     public const float ThiefX = 900f, LeverX = 1080f, GuardFromX = -900f;
@@ -224,10 +225,12 @@ public static class Level7Scene
         traps[5] = TrapCollider(pit, new Vector2(200f, 60f), new Vector2(0, 30f));
         Arm(traps[5]!, load: true, window: 1, "pit");
 
-        // 4 The cat statue swipes its claw.
-        obstacles[4] = TimedTrap(corridor, "Cat", 5, CatX, "trapCat", Art + "cat.svg", new Vector3(160f, 190f, 0),
-            Art + "claw.svg", new Vector2(160f, 60f), up: new Vector3(160f, 440f, 0), down: new Vector3(0f, 70f, 0),
-            upAngle: 40f, downAngle: 0f, out traps[6]);
+        // 4 The cat statue swipes its claw. The statue stands tall enough that its paw, raised at rest
+        // (as high as ever, clear of the guard), is held up beside its ear rather than floating over it.
+        obstacles[4] = TimedTrap(corridor, "Cat", 5, CatX, "trapCat", Art + "cat.svg", new Vector3(160f, 190f * CatScale, 0),
+            Art + "claw.svg", new Vector2(160f, 60f), up: new Vector3(60f, 445f, 0), down: new Vector3(0f, 70f, 0),
+            upAngle: -50f, downAngle: 0f, out traps[6]);
+        obstacles[4]!.transform.Find("Body")!.localScale = new Vector3(CatScale, CatScale, 1f);
         Arm(traps[6]!, load: false, window: 0, "cat");
 
         obstacles[5] = StoneLock(corridor);

@@ -46,9 +46,10 @@ public static class Level11Scene
     public const float SearchRadius = 130f;
     public const float TouchRadius = 105f;
     public const float CountdownSeconds = 20f;
-    public static readonly Vector3 ElephantAt = new(-625f, FloorY + 74f, 0f);
+    public static readonly Vector3 ElephantAt = new(-595f, FloorY + 74f, 0f);
     public const float ElephantScale = 0.85f;
-    public static readonly Vector3 ThiefAt = new(-860f, FloorY, 0f);
+    // Far enough in that his mask's ribbon clears the left edge of a 16:9 screen.
+    public static readonly Vector3 ThiefAt = new(-825f, FloorY, 0f);
     public const float GuardFromX = 1400f, GuardStopsX = 870f, GuardRunsToX = -260f;
     public const float GuardArrives = 1.8f;
 

@@ -20,7 +20,8 @@ public static class Level12Advice
         return new AnimationClip(Level12Manager.AdviceClip)
             .Custom(WalkThroughAdvice.AdviceObjectName, SceneKit.SetGroupAlpha, (0f, 0f), (FadeIn, 1f), (Out, 1f), (Gone, 0f))
             .Active("wtAdvice/bubble/" + Level12Scene.AdviceCaption, (0f, true))
-            .Position("wtAdvice/bubble", (0f, 0f, 250f))
+            // At the foot of the screen: up top it would hide the chandelier.
+            .Position("wtAdvice/bubble", (0f, 0f, -470f))
             .Scale("wtAdvice/bubble", (0f, 0.8f), (FadeIn, 1.04f, Ease.Out), (FadeIn + 0.12f, 1f))
             .Position("wtAdvice/hand", (0f, from.X, from.Y), (Arrive, target.X, target.Y, Ease.Out))
             .Rotation("wtAdvice/hand", (0f, 14f), (Arrive, 4f))

@@ -1,3 +1,4 @@
+using System.Collections;
 using Components.Sound;
 using Engine.Animation;
 using Engine.Rendering;
@@ -154,9 +155,8 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
     }
 
     /// <summary>
-    /// The rope ending has begun: the HUD loses retry and home, the diamond bar goes. Pause and
-    /// help stay in their corner: shifted right, the pause button would land on the help button,
-    /// which our HUD keeps beside it.
+    /// The rope ending has begun: the HUD loses retry and home, the pause button moves 300 units
+    /// right (past the help button, which steps aside so they do not touch), the diamond bar goes.
     /// </summary>
     public void CompleteLevel()
     {
@@ -167,11 +167,33 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
             var hud = buttonsController!;
             if (hud.home) hud.home!.gameObject.SetActive(false);
             if (hud.retry) hud.retry!.gameObject.SetActive(false);
+            StartCoroutine(MovePause(hud));
         }
         if (thief_speed is ThiefSpeedContoller ts && ts.fullFill && ts.fullFill!.transform.parent is { } bar)
         {
             bar.gameObject.SetActive(false);
             Destroy(bar.gameObject, 0.1f);
+        }
+    }
+
+    public const float PauseMove = 300f, PauseMoveSeconds = 0.35f;
+    /// <summary>How far the help button steps aside, so the pair keeps the HUD's usual gap.</summary>
+    public const float HelpStep = 20f;
+
+    // A jump would read as a glitch: the pause slides across (under the help button, drawn after it)
+    // while help steps aside, so the two end a normal gap apart. Real time, so a pause cannot stall it.
+    IEnumerator MovePause(Levels.Buttons.LevelButtonsControl hud)
+    {
+        var pause = hud.pause ? hud.pause!.GetComponent<RectTransform>() : null;
+        var help = hud.help ? hud.help!.GetComponent<RectTransform>() : null;
+        Vector2 pauseFrom = pause?.anchoredPosition ?? default, helpFrom = help?.anchoredPosition ?? default;
+        for (float t = 0f; ; t += Time.unscaledDeltaTime)
+        {
+            float k = Easing.Apply(Ease.InOut, t / PauseMoveSeconds);
+            if (pause) pause!.anchoredPosition = pauseFrom + new Vector2(PauseMove * k, 0f);
+            if (help) help!.anchoredPosition = helpFrom - new Vector2(HelpStep * k, 0f);
+            if (t >= PauseMoveSeconds) yield break;
+            yield return null;
         }
     }
 

@@ -35,10 +35,11 @@ public static class Level13Scene
     /// <summary>The far stretch: the thief walks to the doors there.</summary>
     public const float QuestCameraMoveX = 3700f, QuestCameraStopX = 4400f, QuestStopX = 5000f, DoorsX = 5010f;
     public const float BigDiamondX = 1700f;
+    // They float below the paintings' frames (the lowest frame edge is at y 145), never over a picture.
     public static readonly (float x, float y, float mass)[] Diamonds =
     {
-        (150f, 60f, 0.1f), (420f, 200f, 0.1f), (650f, 40f, 0.15f), (1100f, 180f, 0.1f), (1300f, 30f, 0.1f),
-        (1950f, 160f, 0.15f), (2150f, 40f, 0.1f), (2450f, 200f, 0.1f),
+        (150f, 60f, 0.1f), (420f, 100f, 0.1f), (650f, 40f, 0.15f), (1100f, 100f, 0.1f), (1300f, 30f, 0.1f),
+        (1950f, 100f, 0.15f), (2150f, 40f, 0.1f), (2560f, 110f, 0.1f),
     };
     public const float BigDiamondMass = 4f;
     public static readonly (float x, float mass, string art)[] Vases =
@@ -125,7 +126,8 @@ public static class Level13Scene
         endLevel.gameObject.layer = WallLayer;
         endLevel.GetComponent<BoxCollider2D>()!.isTrigger = false;
         ts2.endLevel = endLevel;
-        var gate = SpriteAt(level.transform, "Gate", Art + "dead_end.svg", new Vector3(WorldsEndX - 30f, 1150f, 0), FrontOrder);
+        // Behind the runners: the thief runs up against its bars rather than into them.
+        var gate = SpriteAt(level.transform, "Gate", Art + "dead_end.svg", new Vector3(WorldsEndX - 30f, 1150f, 0), CharacterOrder - 1);
         ss.monsterFail = Zone(level.transform, "MonsterFail", (-1600f + LastChanceX - 150f) * 0.5f, LastChanceX - 150f + 1600f);
         var pit = SpriteAt(level.transform, "Pit", Art + "pit.svg", new Vector3(0f, FloorY, 0), PitOrder);
         pit.gameObject.SetActive(false);
@@ -137,12 +139,13 @@ public static class Level13Scene
         SpriteAt(items, "BigPedestal", Art + "pedestal.svg", new Vector3(BigDiamondX, PedestalTop, 0), DecorOrder);
         Diamond(items, "BigDiamond", Art + "diamond_big.svg", new Vector3(BigDiamondX, PedestalTop + 90f, 0), BigDiamondMass, 90f);
         var arrows = new GameObject("DiamondArrows", items);
-        arrows.transform.localPosition = new Vector3(BigDiamondX, PedestalTop + 330f, 0);
-        SpriteAt(arrows.transform, "Arrow", Art + "arrow.svg", Vector3.Zero, FrontOrder);
+        // Between the diamond and the painting above it: a smaller arrow and a shorter bob.
+        arrows.transform.localPosition = new Vector3(BigDiamondX, PedestalTop + 200f, 0);
+        SpriteAt(arrows.transform, "Arrow", Art + "arrow.svg", Vector3.Zero, FrontOrder).transform.localScale = new Vector3(0.8f, 0.8f, 1f);
         var arrowsAnim = arrows.AddComponent<ClipAnimation>();
         arrowsAnim.playAutomatically = false;
         arrowsAnim.clip = new AnimationClip("lvl13_arrows", WrapMode.Loop)
-            .PositionY("Arrow", (0f, 0f), (0.3f, -40f, Ease.InOut), (0.6f, 0f))
+            .PositionY("Arrow", (0f, 0f), (0.3f, -20f, Ease.InOut), (0.6f, 0f))
             .Event(0.05f, "PlayAction", "playsound")
             .Length(0.6f);
         m.arrowDiamond_eventer = arrows.AddComponent<AnimationEventer>();
@@ -174,7 +177,8 @@ public static class Level13Scene
         ropeBox.size = new Vector2(130f, 300f);
         ropeBox.offset = new Vector2(0f, -410f);
         var canat = rope.gameObject.AddComponent<CanatDrag>();
-        var ropeArrow = SpriteAt(items, "RopeArrow", Art + "arrow.svg", new Vector3(RopeX + 150f, 100f, 0), FrontOrder);
+        // Level with the rope's grip: under the portrait's plaque, over the thief's head.
+        var ropeArrow = SpriteAt(items, "RopeArrow", Art + "arrow.svg", new Vector3(RopeX + 150f, 40f, 0), FrontOrder);
         ropeArrow.transform.localEulerAngles = new Vector3(0, 0, -90f);
         var ropeArrowAnim = ropeArrow.gameObject.AddComponent<ClipAnimation>();
         ropeArrowAnim.clip = new AnimationClip("lvl13_rope_arrow", WrapMode.Loop)

@@ -57,12 +57,12 @@ public class Level13PlaythroughTests
             Assert.True(Host.RunUntil(() => M.level_complete, 20f), "the thief never reached the last-chance spot");
             Assert.False(M.buttonsController!.home!.gameObject.activeSelf);
             Assert.False(M.buttonsController.retry!.gameObject.activeSelf);
-            // Pause and help stay side by side in their corner, pause first, apart.
+            Assert.True(Host.RunUntil(() => Monster.stop && Monster.allowMonsterFail, 5f), "the monster never fell");
+            // The pause button has moved 300 units right, past the help button, and the discs do not touch.
             var pause = M.buttonsController.pause!.GetComponent<RectTransform>()!.anchoredPosition;
             var help = M.buttonsController.help!.GetComponent<RectTransform>()!.anchoredPosition;
-            Assert.Equal(Hud.Placement("pause").Offset, pause);
-            Assert.True(help.X - pause.X >= Hud.ButtonSize, $"pause at {pause.X}, help at {help.X}");
-            Assert.True(Host.RunUntil(() => Monster.stop && Monster.allowMonsterFail, 5f), "the monster never fell");
+            Assert.Equal(Hud.Placement("pause").Offset.X + Level13Manager.PauseMove, pause.X, 2);
+            Assert.True(pause.X - help.X >= Hud.ButtonSize, $"pause at {pause.X}, help at {help.X}");
             Assert.True(Host.RunUntil(() => !M.security, 6f), "the camera sweep never ended");
             var end = Thief.btn_end!.gameObject;
             Assert.True(Host.RunUntil(() => InView(end), 2f), "the end button is not in view");
