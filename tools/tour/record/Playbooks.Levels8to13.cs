@@ -276,7 +276,7 @@ public static partial class Playbooks
             if (shots) { r.Secs(0.8f); r.Shot("lvl13-07-rope"); }
             r.Until(() => M().level_complete, 20f, "the last-chance spot");
             r.Until(() => Monster().stop && Monster().allowMonsterFail, 5f, "the monster's fall");
-            if (shots) { r.Secs(0.5f); r.Shot("lvl13-08-monster-falls"); }
+            if (shots) { r.Secs(0.65f); r.Shot("lvl13-08-monster-falls"); }
             r.Until(() => !M().security, 6f, "the camera sweep");
             var end = Thief().btn_end!.gameObject;
             r.Until(() => InView(end), 2f, "the end button");
