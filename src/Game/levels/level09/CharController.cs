@@ -143,8 +143,9 @@ public sealed class CharController : Behaviour, IBeginDragHandler, IDragHandler,
     protected override void FixedUpdate()
     {
         var body = rigit;
-        if (!body || _carried || _turn != null || _righting != null || body!.freezeRotation
-            || body.bodyType != RigidbodyType2D.Dynamic || body.gravityScale == 0f)
+        // A tile the word check froze on its side is righted too: the row must read.
+        if (!body || _carried || _turn != null || _righting != null
+            || body!.bodyType != RigidbodyType2D.Dynamic || body.gravityScale == 0f)
         {
             _stillFor = 0f;
             return;

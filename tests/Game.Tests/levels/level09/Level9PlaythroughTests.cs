@@ -209,10 +209,11 @@ public class Level9PlaythroughTests
     static float Tilt(CharController tile) => MathF.Abs(((tile.transform.localEulerAngles.Z % 360f) + 540f) % 360f - 180f);
 
     [Theory]
-    [InlineData(90f)]   // a U on its side reads as a C
-    [InlineData(270f)]
-    [InlineData(180f)]  // upside down
-    public void A_tile_at_rest_on_its_side_rights_itself_where_it_lies(float angle)
+    [InlineData(90f, false)]   // a U on its side reads as a C
+    [InlineData(270f, false)]
+    [InlineData(180f, false)]  // upside down
+    [InlineData(90f, true)]    // still on its side when the word is read: it slides into the row and rights itself there
+    public void A_tile_at_rest_on_its_side_rights_itself_where_it_lies(float angle, bool wordRead)
     {
         using var p = new Play();
         p.Host.Step(2);
@@ -223,6 +224,11 @@ public class Level9PlaythroughTests
         tile.Physics = true;
         p.Host.RunSeconds(0.1f);
         Assert.True(Tilt(tile) > 4f, "the tile righted itself before it had come to rest");
+        if (wordRead)
+        {
+            CharController.CheckWord();
+            lyingX = Level9Scene.SlotX[0]; // the leftmost tile goes to the first slot
+        }
         p.Host.RunSeconds(1.2f);
         Assert.True(Tilt(tile) < 0.5f, $"still tilted by {Tilt(tile):0.0} degrees");
         Assert.Equal(lyingX, tile.transform.localPosition.X, 1.5); // it stays in its place in the word
