@@ -12,6 +12,10 @@ public static class ThiefRig
 
     public static SkeletonData Data => _data ??= Build();
 
+    /// <summary>How far the treasure hop carries him forward; level 13 moves his object on by the same
+    /// amount when he lands, so the pit that opens behind him is clear of his feet.</summary>
+    public const float TreasureLeap = 500f;
+
     /// <summary>Builds the rig afresh (tests that change the art folder use it).</summary>
     public static SkeletonData Build()
     {
@@ -192,14 +196,15 @@ public static class ThiefRig
         a.Face(0f, "eyes_half", "brows", "mouth").Face(1.1f, "eyes_side", mouth: "mouth_smirk").Face(1.5f, "eyes_half", mouth: "mouth").Blink(2.5f);
     }
 
-    // A leap off a pedestal (or, with the treasure, a hop of joy), legs tucked, landing in a squash.
+    // A leap off a pedestal (or, with the treasure, a long hop of joy), legs tucked, landing in a squash.
     static void Jump(AnimationBuilder a, bool joy)
     {
         L.Pose(a, 0f, 14f, -24f, -8f, -8f).Pose(a, 0.18f, 46f, -80f, 20f, -70f, 0f, Ease.Out)
             .Pose(a, 0.3f, 10f, -10f, -20f, -10f, 0f, Ease.Out).Pose(a, 0.45f, 70f, -110f, 50f, -110f)
             .Pose(a, 0.66f, 24f, -30f, 6f, -30f, 0f, Ease.Out).Pose(a, 0.74f, 38f, -66f, 16f, -56f, 0f, Ease.BackOut).Pose(a, 1f, 14f, -24f, -8f, -8f);
-        a.MoveY("root", (0f, 0f), (0.22f, 0f, Ease.Out), (0.45f, joy ? 110f : 130f, Ease.In), (0.68f, 0f));
-        a.MoveX("root", (0f, 0f), (0.22f, 0f, Ease.Smooth), (0.68f, joy ? 0f : 70f), (1f, joy ? 0f : 70f));
+        a.MoveY("root", (0f, 0f), (0.22f, 0f, Ease.Out), (0.45f, joy ? 170f : 130f, Ease.In), (0.68f, 0f));
+        float ahead = joy ? TreasureLeap : 70f;
+        a.MoveX("root", (0f, 0f), (0.22f, 0f, Ease.Smooth), (0.68f, ahead), (1f, ahead));
         a.Scale("root", (0f, 1f, 1f), (0.18f, 1.08f, 0.9f, Ease.Out), (0.3f, 0.9f, 1.12f, Ease.Smooth), (0.45f, 1f, 1f), (0.66f, 0.95f, 1.05f, Ease.Out),
             (0.74f, 1.14f, 0.86f, Ease.BackOut), (0.92f, 1f, 1f));
         a.Rotate("torso", (0f, -7f), (0.18f, -24f, Ease.Out), (0.3f, 4f, Ease.Smooth), (0.45f, -12f), (0.74f, -18f, Ease.BackOut), (1f, -7f));

@@ -56,6 +56,9 @@ public static class SplashRig
             .Mix(0f)
             .Bone("root")
             .Bone("moon", "root", -840f, 360f)
+            // Beyond a 16:9 screen's sides: on wide screens the night sky there has its stars too.
+            .Bone("stars_left", "root", -1200f, 250f)
+            .Bone("stars_right", "root", 1200f, 270f)
             .Bone("skyline", "root", 0f, -562f)
             .Bone("beam", "root", -1150f, -640f)
             .Bone("title", "root", TitleAt.X, TitleAt.Y)
@@ -68,7 +71,9 @@ public static class SplashRig
             rig.Bone(LetterBone(i), "title", at.X, at.Y);
         }
 
-        rig.Slot("moon", "moon", Art + "moon.svg", scaleX: 0.8f, scaleY: 0.8f)
+        rig.Slot("stars_left", "stars_left", Art + "stars_side.svg")
+            .Slot("stars_right", "stars_right", Art + "stars_side.svg", scaleX: -1f, scaleY: 1f)
+            .Slot("moon", "moon", Art + "moon.svg", scaleX: 0.8f, scaleY: 0.8f)
             .Slot("skyline", "skyline", Art + "skyline.svg", scaleX: 0.8f, scaleY: 0.8f)
             .Slot("beam", "beam", Art + "beam.svg")
             .Slot("sparkles", "sparkles", Letters + "sparkles.svg", scaleX: TitleScale, scaleY: TitleScale);
@@ -88,6 +93,8 @@ public static class SplashRig
     static void Animate(AnimationBuilder a)
     {
         a.Fade("moon", (0f, 0f), (0.2f, 0f), (0.9f, 1f));
+        a.Fade("stars_left", (0f, 0f), (0.3f, 0f), (1f, 1f));
+        a.Fade("stars_right", (0f, 0f), (0.3f, 0f), (1f, 1f));
         a.Move("moon", (0f, 0f, -40f, Ease.Out), (0.9f, 0f, 0f));
         a.Fade("skyline", (0f, 0.4f), (0.8f, 1f));
         // The guard's torch sweeps up over the title, then jumps towards the hand when it strikes.

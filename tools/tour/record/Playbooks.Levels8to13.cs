@@ -93,6 +93,16 @@ public static partial class Playbooks
         static string Guard() => Recorder.At(M().security!.transform.position + new Vector3(0f, 200f, 0f));
         static Vector3 Slot(int i) => new(-600f + 240f * i, 150f, 0f);
         static Vector3 Tile(int k) => M().letters[k]!.transform.position;
+        // The last tiles slide a while on the floor, then right themselves where they lie.
+        static bool Settled()
+        {
+            foreach (var t in M().letters)
+            {
+                float tilt = MathF.Abs(((t!.transform.localEulerAngles.Z % 360f) + 540f) % 360f - 180f);
+                if (t.rigit!.bodyType != RigidbodyType2D.Dynamic || t.rigit.velocity.Length() > 1f || tilt > 1f) return false;
+            }
+            return true;
+        }
 
         using (var r = s.Run("Levels/Lvl9/Lvl9"))
         {
@@ -102,7 +112,9 @@ public static partial class Playbooks
             r.Tap(Guard());
             r.Secs(0.4f); r.Shot("lvl09-05-light");
             r.Until(() => M().timer!.gameObject.activeSelf, 3f, "the countdown");
-            r.Secs(3f); r.Shot("lvl09-06-fallen");
+            r.Secs(2f);
+            r.Until(Settled, 4f, "the tiles at rest");
+            r.Secs(0.2f); r.Shot("lvl09-06-fallen");
             r.Help("lvl09-07-help-tiles");
             for (int k = 0; k < 6; k++)
             {
@@ -276,7 +288,7 @@ public static partial class Playbooks
             if (shots) { r.Secs(0.8f); r.Shot("lvl13-07-rope"); }
             r.Until(() => M().level_complete, 20f, "the last-chance spot");
             r.Until(() => Monster().stop && Monster().allowMonsterFail, 5f, "the monster's fall");
-            if (shots) { r.Secs(0.5f); r.Shot("lvl13-08-monster-falls"); }
+            if (shots) { r.Secs(0.65f); r.Shot("lvl13-08-monster-falls"); }
             r.Until(() => !M().security, 6f, "the camera sweep");
             var end = Thief().btn_end!.gameObject;
             r.Until(() => InView(end), 2f, "the end button");

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -20,6 +21,10 @@ public sealed class CharController : Behaviour, IBeginDragHandler, IDragHandler,
     public static float scale_x = 1f, scale_y = 1f;
     /// <summary>Seconds to turn a grabbed tile upright.</summary>
     public static float t_rotate = 0.2f;
+    /// <summary>A fallen tile that has lain this long at a tilt without tumbling rights itself, so its
+    /// letter reads (a U on its side reads as a C); it takes <see cref="RightingTime"/> to do it.</summary>
+    public const float RestBeforeRighting = 0.2f, RightingTime = 0.3f;
+    const float TiltToRight = 4f, StillSpeed = 8f, StillSpin = 10f, RightingHop = 14f;
     /// <summary>Whether dragging moves tiles: off from the word check until the light goes off again (it outlives a reload).</summary>
     public static bool CanMove = true;
 
@@ -35,7 +40,8 @@ public sealed class CharController : Behaviour, IBeginDragHandler, IDragHandler,
 
     int _restingOrder;
     bool _carried;
-    Coroutine? _turn, _slide;
+    Coroutine? _turn, _slide, _righting;
+    float _stillFor;
 
     public bool isCarried => _carried;
 
@@ -76,6 +82,8 @@ public sealed class CharController : Behaviour, IBeginDragHandler, IDragHandler,
         rigit.velocity = Vector2.Zero;
         rigit.angularVelocity = 0f;
         if (SprRend) SprRend!.sortingOrder = carriedOrder;
+        if (_righting != null) StopCoroutine(_righting);
+        _righting = null;
         if (_turn != null) StopCoroutine(_turn);
         _turn = StartCoroutine(TurnUpright());
         // The pointer has already travelled past the drag threshold: catch up, so the tile keeps
@@ -130,6 +138,65 @@ public sealed class CharController : Behaviour, IBeginDragHandler, IDragHandler,
         transform.localEulerAngles = Vector3.Zero;
         if (rigit) rigit!.freezeRotation = true;
         _turn = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = rigit;
+        // A tile the word check froze on its side is righted too: the row must read.
+        if (!body || _carried || _turn != null || _righting != null
+            || body!.bodyType != RigidbodyType2D.Dynamic || body.gravityScale == 0f)
+        {
+            _stillFor = 0f;
+            return;
+        }
+        // Lying on something and no longer tumbling; it may still slide along the floor.
+        bool still = MathF.Abs(body.velocity.Y) < StillSpeed && MathF.Abs(body.angularVelocity) < StillSpin;
+        _stillFor = still ? _stillFor + Time.fixedDeltaTime : 0f;
+        if (_stillFor >= RestBeforeRighting && Tilt(transform.localEulerAngles.Z) > TiltToRight)
+            _righting = StartCoroutine(RightUp());
+    }
+
+    // Turns about its centre with a little hop, the lowest point kept where it lay, and runs out any slide
+    // it had; then, like a tile put down by hand, it keeps upright.
+    IEnumerator RightUp()
+    {
+        var body = rigit!;
+        float slide = body.velocity.X;
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.velocity = Vector2.Zero;
+        body.angularVelocity = 0f;
+        float from = transform.localEulerAngles.Z;
+        float half = GetComponent<BoxCollider2D>() is { } box && box ? box.size.Y * 0.5f : 60f;
+        float bottom = transform.localPosition.Y - Reach(from, half);
+        float t = 0f;
+        while (true)
+        {
+            t += Time.deltaTime;
+            float k = Math.Clamp(t / RightingTime, 0f, 1f);
+            float angle = Lerp(from, 0f, Easing.Apply(Ease.Smooth, k));
+            var p = transform.localPosition;
+            float x = p.X + slide * (1f - k) * Time.deltaTime;
+            transform.localPosition = new Vector3(x, bottom + Reach(angle, half) + RightingHop * MathF.Sin(MathF.PI * k), p.Z);
+            transform.localEulerAngles = new Vector3(0f, 0f, angle);
+            if (k >= 1f) break;
+            yield return null;
+        }
+        transform.localEulerAngles = Vector3.Zero;
+        body.freezeRotation = true;
+        body.bodyType = RigidbodyType2D.Dynamic;
+        body.velocity = Vector2.Zero;
+        _righting = null;
+    }
+
+    // Degrees away from upright, either way.
+    static float Tilt(float degrees) => MathF.Abs(((degrees % 360f) + 540f) % 360f - 180f);
+
+    // How far below its centre a square tile turned by this angle reaches.
+    static float Reach(float degrees, float half)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return half * (MathF.Abs(MathF.Cos(r)) + MathF.Abs(MathF.Sin(r)));
     }
 
     // Angles come back in 0..360: turn the short way round.

@@ -35,6 +35,8 @@ public static class Level13Scene
     /// <summary>The far stretch: the thief walks to the doors there.</summary>
     public const float QuestCameraMoveX = 3700f, QuestCameraStopX = 4400f, QuestStopX = 5000f, DoorsX = 5010f;
     public const float BigDiamondX = 1700f;
+    /// <summary>Into the monster's fall: by then the thief's treasure hop has landed him past the trapdoor.</summary>
+    public const float TrapdoorOpens = 0.4f;
     // They float below the paintings' frames (the lowest frame edge is at y 145), never over a picture.
     public static readonly (float x, float y, float mass)[] Diamonds =
     {
@@ -130,6 +132,9 @@ public static class Level13Scene
         var gate = SpriteAt(level.transform, "Gate", Art + "dead_end.svg", new Vector3(WorldsEndX - 30f, 1150f, 0), CharacterOrder - 1);
         ss.monsterFail = Zone(level.transform, "MonsterFail", (-1600f + LastChanceX - 150f) * 0.5f, LastChanceX - 150f + 1600f);
         var pit = SpriteAt(level.transform, "Pit", Art + "pit.svg", new Vector3(0f, FloorY, 0), PitOrder);
+        // Everything above the floor and the hole itself: the falling monster shows only there,
+        // so a claw wider than the hole sinks behind the floor instead of sliding down over it.
+        new GameObject("Opening", pit.transform).AddComponent<SpriteMask>().sprite = Sprite.Load(Art + "pit_mask.svg");
         pit.gameObject.SetActive(false);
 
         // Diamonds, vases, the rope.
@@ -328,18 +333,23 @@ public static class Level13Scene
             .Event(1.9f, "PlayAction", "destroy_info")
             .Length(1.9f);
 
-    /// <summary>The monster drops through the trapdoor, a crash below, then the camera sweeps on.</summary>
+    /// <summary>The monster stops short, the trapdoor opens under him once the thief has hopped clear,
+    /// he drops through it, a crash below, then the camera sweeps on.</summary>
     static AnimationClip SuccessClip() =>
         new AnimationClip(SecuritySpeedController.SuccessClip)
             .Custom("Pit", (o, v) =>
             {
                 if (v < 0.5f) return;
                 var monster = o.transform.parent?.Find("MonsterRunner");
-                if (monster) o.transform.position = new Vector3(monster!.position.X, FloorY, 0f);
+                if (monster)
+                {
+                    o.transform.position = new Vector3(monster!.position.X, FloorY, 0f);
+                    if (monster.GetComponentInChildren<SkeletonAnimation>() is { } skel && skel) skel.maskInteraction = MaskMode.VisibleInsideMask;
+                }
                 o.SetActive(true);
-            }, (0f, 1f))
+            }, (0f, 0f, Ease.Stepped), (TrapdoorOpens, 1f))
             .Event(0.05f, "PlayAction", "monster_surprise")
-            .PositionY("MonsterRunner", (0.5f, FloorY), (1.1f, FloorY - 1200f, Ease.In))
+            .PositionY("MonsterRunner", (TrapdoorOpens + 0.05f, FloorY), (TrapdoorOpens + 0.65f, FloorY - 1200f, Ease.In))
             .Event(1.2f, "PlayAction", "MonsterFinalVaseBroke")
             .Event(1.7f, "PlayAction", "win_camera_Slide")
             .Length(1.8f);

@@ -304,7 +304,9 @@ public sealed class ThiefSpeedContoller : ObjSpeedController
                 {
                     if (e.Animation.Name != Statick) return;
                     sa.ScaleX = -sa.ScaleX;
-                    if (thief) thief.transform.localPosition += new Vector3(500f, 0f, 0f);
+                    if (thief) thief.transform.localPosition += new Vector3(ThiefRig.TreasureLeap, 0f, 0f);
+                    // The hop already carried him there: no crossfade from its pose, or he would glide back.
+                    e.MixDuration = 0f;
                     sa.AnimationState.Start -= _onStatick;
                 };
                 sa.AnimationState.Start += _onStatick;

@@ -38,6 +38,15 @@ public class Level9PlaythroughTests
             Host.RunSeconds(3f);
         }
 
+        /// <summary>Runs until no tile moves or turns any more (the last ones slide a while on the floor).</summary>
+        public void UntilTilesRest() =>
+            Assert.True(Host.RunUntil(() =>
+            {
+                foreach (var t in M.letters)
+                    if (t!.rigit!.velocity.Length() > 1f || t.rigit.bodyType != RigidbodyType2D.Dynamic) return false;
+                return true;
+            }, 6f), "the tiles never came to rest");
+
         public CharController Tile(int i) => M.letters[i]!;
 
         /// <summary>Drags tile <paramref name="i"/> by its middle and lets it go at a world point.</summary>
@@ -185,11 +194,47 @@ public class Level9PlaythroughTests
     {
         using var p = new Play();
         p.UntilDragging();
+        p.UntilTilesRest();
+        p.Host.RunSeconds(CharController.RestBeforeRighting + CharController.RightingTime + 0.2f);
+        // Where they came to rest they have righted themselves: every letter reads on the floor.
+        for (int i = 0; i < p.M.letters.Length; i++)
+            Assert.True(Tilt(p.Tile(i)) < 1f, $"{p.Tile(i).name} lies tilted by {Tilt(p.Tile(i)):0} degrees");
         Assert.True(p.Host.RunUntil(() => !p.M.timer!.gameObject.activeSelf, 25f));
         Assert.False(p.M.level_complete);
         Assert.Equal(6, CharController.LastWord.Length);
         Assert.NotEqual("MUSEUM", CharController.LastWord);
         Assert.True(p.Host.RunUntil(() => p.M.buttonsController!.LosePanel[0].isShown, 8f));
+    }
+
+    static float Tilt(CharController tile) => MathF.Abs(((tile.transform.localEulerAngles.Z % 360f) + 540f) % 360f - 180f);
+
+    [Theory]
+    [InlineData(90f, false)]   // a U on its side reads as a C
+    [InlineData(270f, false)]
+    [InlineData(180f, false)]  // upside down
+    [InlineData(90f, true)]    // still on its side when the word is read: it slides into the row and rights itself there
+    public void A_tile_at_rest_on_its_side_rights_itself_where_it_lies(float angle, bool wordRead)
+    {
+        using var p = new Play();
+        p.Host.Step(2);
+        var tile = p.Tile(1);
+        float lyingX = -600f, lyingY = Level9Scene.FloorY + 58f;
+        tile.transform.localPosition = new Vector3(lyingX, lyingY, 0f);
+        tile.transform.localEulerAngles = new Vector3(0f, 0f, angle);
+        tile.Physics = true;
+        p.Host.RunSeconds(0.1f);
+        Assert.True(Tilt(tile) > 4f, "the tile righted itself before it had come to rest");
+        if (wordRead)
+        {
+            CharController.CheckWord();
+            lyingX = Level9Scene.SlotX[0]; // the leftmost tile goes to the first slot
+        }
+        p.Host.RunSeconds(1.2f);
+        Assert.True(Tilt(tile) < 0.5f, $"still tilted by {Tilt(tile):0.0} degrees");
+        Assert.Equal(lyingX, tile.transform.localPosition.X, 1.5); // it stays in its place in the word
+        Assert.Equal(lyingY, tile.transform.localPosition.Y, 1.5); // back down on the floor
+        Assert.Equal(RigidbodyType2D.Dynamic, tile.rigit!.bodyType);
+        Assert.Equal(CharController.FallingGravity, tile.rigit.gravityScale);
     }
 
     [Theory]

@@ -58,6 +58,7 @@ public class Level13PlaythroughTests
             Assert.False(M.buttonsController!.home!.gameObject.activeSelf);
             Assert.False(M.buttonsController.retry!.gameObject.activeSelf);
             Assert.True(Host.RunUntil(() => Monster.stop && Monster.allowMonsterFail, 5f), "the monster never fell");
+            ThiefStaysClearOfTheTrapdoor();
             // The pause button has moved 300 units right, past the help button, and the discs do not touch.
             var pause = M.buttonsController.pause!.GetComponent<RectTransform>()!.anchoredPosition;
             var help = M.buttonsController.help!.GetComponent<RectTransform>()!.anchoredPosition;
@@ -68,6 +69,25 @@ public class Level13PlaythroughTests
             Assert.True(Host.RunUntil(() => InView(end), 2f), "the end button is not in view");
             Host.TapObject(end);
             Assert.True(Host.RunUntil(() => Thief.white_controller!.OnClickList.Count > 0, 15f), "the doors were never set up");
+        }
+
+        /// <summary>From the moment the trapdoor opens until the sweep, the thief as drawn (his skeleton's
+        /// root, where his feet are) stands past the hole, never over it.</summary>
+        void ThiefStaysClearOfTheTrapdoor()
+        {
+            var pit = GameObject.Find("Level")!.transform.Find("Pit")!.gameObject;
+            var pitArt = pit.GetComponent<SpriteRenderer>()!.sprite!;
+            Assert.True(Host.RunUntil(() => pit.activeSelf, 2f), "the trapdoor never opened");
+            var skel = M.thief!.Skel!;
+            float worst = float.MaxValue;
+            Host.RunUntil(() =>
+            {
+                if (!M.security) return true;
+                float feet = Vector3.Transform(new Vector3(skel.Skeleton.RootBone!.WorldX, 0f, 0f), skel.transform.localToWorldMatrix).X;
+                worst = Math.Min(worst, feet - (pit.transform.position.X + pitArt.size.X * 0.5f));
+                return false;
+            }, 6f);
+            Assert.True(worst > 0f, $"the thief's feet came {-worst:0} units over the open trapdoor");
         }
 
         public static bool InView(GameObject go)
