@@ -247,10 +247,12 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_shown) DesktopWindow.Shown();
         _shown = true;
         LastBuildTicks = t1 - t0;
-        LastDrawTicks = t2 - t1;
+        // Uploads of background rasters after the swap count as issuing the frame.
+        LastDrawTicks = t2 - t1 + (t4 - t3);
         LastSwapTicks = t3 - t2;
     }
 

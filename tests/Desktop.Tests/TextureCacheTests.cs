@@ -144,6 +144,39 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Big_background_rasters_go_up_within_a_few_milliseconds_a_frame_and_art_needed_now_is_finished_not_made_again()
+    {
+        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#0f0\"/></svg>";
+        var bands = new List<(uint Id, int Y, int Rows)>();
+        var wholeUploads = 0;
+        using var cache = new TextureCache(_svg,
+            bitmap => { wholeUploads++; return new Texture2D { Id = _nextId++, Width = bitmap.Width, Height = bitmap.Height }; },
+            t => _unloads.Add(t.Id),
+            (w, h) => new Texture2D { Id = _nextId++, Width = w, Height = h },
+            (t, bitmap, y, rows) =>
+            {
+                bands.Add((t.Id, y, rows));
+                Thread.Sleep(2);                          // a slow software GL
+            });
+        cache.Prefetch("wide", null, wide, 3000, 1500, 1f);
+        SpinWait.SpinUntil(() => cache.InFlight == 0 || bands.Count > 0, 100);
+        Thread.Sleep(200);                                // the raster is done, waiting for upload
+        cache.EndFrame();                                 // its empty texture
+        Assert.Empty(bands);
+        cache.EndFrame();
+        Assert.InRange(bands.Count, 1, 3);                // not the whole picture in one frame
+        Assert.All(bands, b => Assert.True((long)b.Rows * 3002 <= TextureCache.BandTexels));
+
+        // The frame that draws it finishes the upload at once instead of rasterising it again.
+        cache.Want("wide", null, wide, 3000, 1500, 1f);
+        cache.RasterizeRequested();
+        Assert.Equal(0, wholeUploads);
+        Assert.Equal(1502, bands.Sum(b => b.Rows));
+        Assert.True(cache.TryGet("wide", null, wide, 3000, 1500, 1f, out var t));
+        Assert.Equal(bands[0].Id, t.Id);
+    }
+
+    [Fact]
     public void Art_a_scene_had_to_make_late_is_made_ahead_for_the_scenes_after()
     {
         _cache.IdleFrames = 10;

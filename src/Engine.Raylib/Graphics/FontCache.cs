@@ -172,25 +172,28 @@ public sealed class FontCache : IDisposable
         Raylib.UnloadFontData(glyphs, count);
     }
 
-    byte[] _blank = [];
-
-    /// <summary>White everywhere, coverage as alpha, so filtering at the glyph edges mixes no dark texels in.</summary>
-    unsafe Texture2D RaylibPage(int side)
+    /// <summary>
+    /// White everywhere, coverage as alpha, so filtering at the glyph edges mixes no dark texels in.
+    /// The blank texels are filled in native memory for the upload alone: a new page while text
+    /// pops in puts nothing on the managed heap.
+    /// </summary>
+    static unsafe Texture2D RaylibPage(int side)
     {
-        var bytes = side * side * 2;
-        if (_blank.Length < bytes)
+        var bytes = (nuint)side * (nuint)side * 2;
+        var data = (ushort*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
+        try
         {
-            _blank = new byte[bytes];
-            for (var i = 0; i < bytes; i += 2) _blank[i] = 255;
-        }
-        Texture2D texture;
-        fixed (byte* data = _blank)
-        {
+            // Gray 255, alpha 0, as two bytes in memory order.
+            new Span<ushort>(data, side * side).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
             var image = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
     }
 
     unsafe void Upload(Texture2D page, int x, int y, int w, int h, byte* coverage)

@@ -249,33 +249,55 @@ public sealed class TextureCache : IDisposable
     {
         if (!_inFlight.Add((r.Key, r.Bucket))) return;
         if (!_keys.TryGetValue(r.Key, out var info)) _keys[r.Key] = info = new KeyInfo();
-        var generation = info.Generation;
-        var scene = _scene;
         Interlocked.Increment(ref _running);
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        if (!_idleJobs.TryDequeue(out var job)) job = new RasterJob(this);
+        job.Set(r, pinned, info.Generation, _scene);
+        ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
+    }
+
+    // Jobs are reused, so asking for a raster in the background puts nothing on the heap.
+    readonly ConcurrentQueue<RasterJob> _idleJobs = new();
+
+    sealed class RasterJob(TextureCache cache) : IThreadPoolWorkItem
+    {
+        Request _r;
+        bool _pinned;
+        int _generation, _scene;
+
+        public void Set(in Request r, bool pinned, int generation, int scene)
         {
+            _r = r;
+            _pinned = pinned;
+            _generation = generation;
+            _scene = scene;
+        }
+
+        public void Execute()
+        {
+            var r = _r;
             SKBitmap? bitmap = null;
             try
             {
-                if (!_disposed) bitmap = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
+                if (!cache._disposed) bitmap = cache._rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
             }
             catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
             finally
             {
-                _done.Enqueue(new Done(r.Key, r.Bucket, generation, pinned, scene, bitmap));
-                Interlocked.Decrement(ref _running);
+                cache._done.Enqueue(new Done(r.Key, r.Bucket, _generation, _pinned, _scene, bitmap));
+                _r = default;
+                cache._idleJobs.Enqueue(this);
+                Interlocked.Decrement(ref cache._running);
             }
-        }, null);
+        }
     }
 
     /// <summary>
     /// Rasterises every texture the frame wants and has none of, at once, on all cores (a new
-    /// scene's art comes in one frame), then uploads them, and uploads background rasters that are
-    /// done, a few megatexels a frame. The drawing that follows finds them in the cache.
+    /// scene's art comes in one frame), then uploads them. The drawing that follows finds them in
+    /// the cache. Background rasters go up in <see cref="EndFrame"/>.
     /// </summary>
     public void RasterizeRequested()
     {
-        UploadDone();
         var n = _requests.Count;
         if (n == 0)
         {
@@ -334,13 +356,26 @@ public sealed class TextureCache : IDisposable
         var any = false;
         foreach (var r in _requests) any |= _inFlight.Contains((r.Key, r.Bucket));
         if (!any) return false;
-        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(InFlightWait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         var arrived = false;
+        // Part way up already: the rest of its rows now, rather than rasterising it again.
+        for (var i = 0; i < _staging.Count; i++)
+        {
+            var st = _staging[i];
+            var wanted = RequestIndex(st.Done.Key, st.Done.Bucket);
+            if (wanted < 0) continue;
+            var bitmap = st.Done.Bitmap!;
+            _uploadRows(st.Texture, bitmap, st.Row, bitmap.Height - st.Row);
+            _staging.RemoveAt(i--);
+            Finish(st.Done, st.Texture);
+            _requests.RemoveAt(wanted);
+            arrived = true;
+        }
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(InFlightWait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
         {
             while (_done.TryDequeue(out var d))
             {
-                var wanted = _requests.FindIndex(r => r.Key == d.Key && r.Bucket == d.Bucket);
+                var wanted = RequestIndex(d.Key, d.Bucket);
                 if (wanted < 0 || Stale(d) || d.Bitmap is null)
                 {
                     // Not needed now: back in line for the usual uploads.
@@ -363,24 +398,47 @@ public sealed class TextureCache : IDisposable
 
     readonly List<Done> _early = new();
 
+    int RequestIndex(string key, int bucket)
+    {
+        for (var i = 0; i < _requests.Count; i++)
+            if (_requests[i].Bucket == bucket && _requests[i].Key == key) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Main-thread time a frame gives background uploads (the first upload or band always goes):
+    /// a software GL under load copies a megatexel in 10-25 ms, far more than a frame can spare.
+    /// </summary>
+    public static readonly TimeSpan UploadTimePerFrame = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>Rasters of more texels than this go up in bands of about this many, the clock read between bands.</summary>
+    public const long BandTexels = 256 * 1024;
+
     void UploadDone()
     {
         long texels = 0;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UploadTimePerFrame.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var first = true;
+        bool Room() => first || (texels < UploadTexelsPerFrame && System.Diagnostics.Stopwatch.GetTimestamp() < until);
         // Bands of big rasters first, then finished rasters, within the frame's share.
-        for (var i = 0; i < _staging.Count && texels < UploadTexelsPerFrame; i++)
+        for (var i = 0; i < _staging.Count && Room(); i++)
         {
             var st = _staging[i];
             var bitmap = st.Done.Bitmap!;
-            var rows = (int)Math.Clamp((UploadTexelsPerFrame - texels) / bitmap.Width, 1, bitmap.Height - st.Row);
-            _uploadRows(st.Texture, bitmap, st.Row, rows);
-            st.Row += rows;
-            texels += (long)rows * bitmap.Width;
+            while (st.Row < bitmap.Height && Room())
+            {
+                var rows = (int)Math.Clamp(Math.Min(UploadTexelsPerFrame - texels, BandTexels) / bitmap.Width, 1, bitmap.Height - st.Row);
+                _uploadRows(st.Texture, bitmap, st.Row, rows);
+                st.Row += rows;
+                texels += (long)rows * bitmap.Width;
+                first = false;
+            }
             if (st.Row < bitmap.Height) continue;
             _staging.RemoveAt(i--);
             Finish(st.Done, st.Texture);
         }
         var uploads = 0;
-        while (texels < UploadTexelsPerFrame && uploads++ < UploadsPerFrame && _done.TryDequeue(out var d))
+        while (Room() && uploads++ < UploadsPerFrame && _done.TryDequeue(out var d))
         {
             if (Stale(d))
             {
@@ -388,13 +446,16 @@ public sealed class TextureCache : IDisposable
                 d.Bitmap?.Dispose();
                 continue;
             }
-            if (d.Bitmap is { } b && (long)b.Width * b.Height > UploadTexelsPerFrame)
+            if (d.Bitmap is { } b && (long)b.Width * b.Height > BandTexels)
             {
+                // Making the empty texture costs about as much as a band (the GL clears its memory).
                 _staging.Add(new Staged { Done = d, Texture = _create(b.Width, b.Height) });
+                first = false;
                 continue;
             }
             if (d.Bitmap != null) texels += (long)d.Bitmap.Width * d.Bitmap.Height;
             Finish(d, d.Bitmap is { } bitmap ? _upload(bitmap) : default);
+            first = false;
         }
     }
 
@@ -530,9 +591,15 @@ public sealed class TextureCache : IDisposable
 
     int _scene;
 
-    /// <summary>Call once per rendered frame: ages entries and unloads idle or over-budget ones.</summary>
+    /// <summary>
+    /// Call once per rendered frame, after the swap: uploads background rasters that are done (a
+    /// few milliseconds' worth), ages entries and unloads idle or over-budget ones.
+    /// </summary>
     public void EndFrame()
     {
+        // Right after the swap the software GL has finished the frame's drawing, so a copy into a
+        // texture does not wait for it (before the next frame's drawing it often waited 5-10 ms).
+        UploadDone();
         _frame++;
         if (_frame % 30 != 0 && TotalBytes <= BudgetBytes) return;
         _sweep.Clear();
