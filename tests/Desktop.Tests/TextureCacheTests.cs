@@ -177,6 +177,28 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Background_rasters_waiting_for_upload_stay_under_their_cap_and_all_arrive()
+    {
+        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#00f\"/></svg>";
+        using var cache = new TextureCache(_svg, _ => throw new InvalidOperationException("uploaded whole"), _ => { },
+            (w, h) => new Texture2D { Id = _nextId++, Width = w, Height = h }, (_, _, _, _) => { });
+        var keys = new[] { "a", "b", "c", "d" };            // 18 MB each as bitmaps
+        foreach (var k in keys) cache.Prefetch(k, null, wide, 3000, 1500, 1f);
+        var most = 0L;
+        for (var frame = 0; frame < 5000 && cache.InFlight > 0; frame++)
+        {
+            most = Math.Max(most, cache.PendingBytes);
+            Thread.Sleep(1);
+            cache.EndFrame();
+        }
+        Assert.Equal(0, cache.InFlight);
+        Assert.InRange(most, 1, TextureCache.PendingBytesCap);
+        Assert.Equal(0, cache.PendingBytes);
+        foreach (var k in keys) Assert.True(cache.TryGet(k, null, wide, 3000, 1500, 1f, out _));
+        Assert.Equal(4, cache.RasterCount);
+    }
+
+    [Fact]
     public void Art_a_scene_had_to_make_late_is_made_ahead_for_the_scenes_after()
     {
         _cache.IdleFrames = 10;

@@ -193,7 +193,7 @@ public sealed class TextureCache : IDisposable
     SKBitmap?[] _rasters = new SKBitmap?[16];
 
     // Rasters made on other threads, waiting to be uploaded by the main thread.
-    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, int Scene, SKBitmap? Bitmap);
+    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, int Scene, SKBitmap? Bitmap, long Reserved);
     readonly ConcurrentQueue<Done> _done = new();
     readonly HashSet<(string, int)> _inFlight = new();
     volatile bool _disposed;
@@ -249,10 +249,45 @@ public sealed class TextureCache : IDisposable
     {
         if (!_inFlight.Add((r.Key, r.Bucket))) return;
         if (!_keys.TryGetValue(r.Key, out var info)) _keys[r.Key] = info = new KeyInfo();
-        Interlocked.Increment(ref _running);
         if (!_idleJobs.TryDequeue(out var job)) job = new RasterJob(this);
         job.Set(r, pinned, info.Generation, _scene);
-        ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
+        _queued.Add(job);
+        Pump();
+    }
+
+    /// <summary>
+    /// Bytes of background rasters made or being made and not yet uploaded, at most: each is a
+    /// whole CPU copy of its texture, and a new scene asks for dozens at once (a bigger one still
+    /// goes when nothing else waits).
+    /// </summary>
+    public const long PendingBytesCap = 32L * 1024 * 1024;
+
+    readonly List<RasterJob> _queued = new();
+    long _pendingBytes;
+
+    /// <summary>Bytes of background bitmaps made or being made and not uploaded yet.</summary>
+    public long PendingBytes => Interlocked.Read(ref _pendingBytes);
+
+    /// <summary>Sets queued rasters going while their bitmaps fit under <see cref="PendingBytesCap"/>.</summary>
+    void Pump()
+    {
+        while (_queued.Count > 0)
+        {
+            var job = _queued[0];
+            var pending = Interlocked.Read(ref _pendingBytes);
+            if (pending > 0 && pending + job.Bytes > PendingBytesCap) return;
+            Interlocked.Add(ref _pendingBytes, job.Bytes);
+            _queued.RemoveAt(0);
+            Interlocked.Increment(ref _running);
+            ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
+        }
+    }
+
+    /// <summary>Done with a background raster's bitmap: its bytes no longer count as pending.</summary>
+    void Release(in Done d)
+    {
+        d.Bitmap?.Dispose();
+        if (d.Reserved != 0) Interlocked.Add(ref _pendingBytes, -d.Reserved);
     }
 
     // Jobs are reused, so asking for a raster in the background puts nothing on the heap.
@@ -263,6 +298,9 @@ public sealed class TextureCache : IDisposable
         Request _r;
         bool _pinned;
         int _generation, _scene;
+
+        public Request R => _r;
+        public long Bytes => (long)(_r.Width + 2 * Pad) * (_r.Height + 2 * Pad) * 4;
 
         public void Set(in Request r, bool pinned, int generation, int scene)
         {
@@ -283,7 +321,13 @@ public sealed class TextureCache : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
             finally
             {
-                cache._done.Enqueue(new Done(r.Key, r.Bucket, _generation, _pinned, _scene, bitmap));
+                var reserved = Bytes;
+                if (bitmap is null)
+                {
+                    Interlocked.Add(ref cache._pendingBytes, -reserved);
+                    reserved = 0;
+                }
+                cache._done.Enqueue(new Done(r.Key, r.Bucket, _generation, _pinned, _scene, bitmap, reserved));
                 _r = default;
                 cache._idleJobs.Enqueue(this);
                 Interlocked.Decrement(ref cache._running);
@@ -312,29 +356,47 @@ public sealed class TextureCache : IDisposable
             return;
         }
         if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
-        if (n == 1)
+        // A big picture is drawn on every core by itself (in bands) and goes up before the next
+        // is drawn, so the frame never holds more than one big CPU copy; small ones are drawn
+        // together.
+        var small = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _requests[i];
+            if ((long)r.Width * r.Height <= SvgRasterizer.BandTexels)
+            {
+                _requests[small++] = r;
+                continue;
+            }
+            AddRaster(r, _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad));
+        }
+        if (small == 1)
         {
             var r = _requests[0];
             _rasters[0] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
         }
-        else
+        else if (small > 1)
         {
-            Parallel.For(0, n, i =>
+            Parallel.For(0, small, i =>
             {
                 var r = _requests[i];
                 _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
             });
         }
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < small; i++)
         {
-            var r = _requests[i];
-            if (!_sceneEntry) NoteLate(r);
-            Add(r.Key, r.Bucket, _rasters[i], r.Pinned);
-            _rasters[i]?.Dispose();
+            AddRaster(_requests[i], _rasters[i]);
             _rasters[i] = null;
         }
         _requests.Clear();
         _sceneEntry = false;
+    }
+
+    void AddRaster(in Request r, SKBitmap? bitmap)
+    {
+        if (!_sceneEntry) NoteLate(r);
+        Add(r.Key, r.Bucket, bitmap, r.Pinned);
+        bitmap?.Dispose();
     }
 
     // A big background raster going up a band of rows a frame.
@@ -356,6 +418,15 @@ public sealed class TextureCache : IDisposable
         var any = false;
         foreach (var r in _requests) any |= _inFlight.Contains((r.Key, r.Bucket));
         if (!any) return false;
+        // Not started yet: this frame makes it itself.
+        for (var i = 0; i < _queued.Count; i++)
+        {
+            var r = _queued[i].R;
+            if (RequestIndex(r.Key, r.Bucket) < 0) continue;
+            _inFlight.Remove((r.Key, r.Bucket));
+            _idleJobs.Enqueue(_queued[i]);
+            _queued.RemoveAt(i--);
+        }
         var arrived = false;
         // Part way up already: the rest of its rows now, rather than rasterising it again.
         for (var i = 0; i < _staging.Count; i++)
@@ -443,7 +514,7 @@ public sealed class TextureCache : IDisposable
             if (Stale(d))
             {
                 _inFlight.Remove((d.Key, d.Bucket));
-                d.Bitmap?.Dispose();
+                Release(d);
                 continue;
             }
             if (d.Bitmap is { } b && (long)b.Width * b.Height > BandTexels)
@@ -457,6 +528,7 @@ public sealed class TextureCache : IDisposable
             Finish(d, d.Bitmap is { } bitmap ? _upload(bitmap) : default);
             first = false;
         }
+        Pump();
     }
 
     /// <summary>Gone stale meanwhile: the art's text changed, or that scale was made some other way.</summary>
@@ -467,7 +539,7 @@ public sealed class TextureCache : IDisposable
     {
         _inFlight.Remove((d.Key, d.Bucket));
         var bytes = d.Bitmap is { } b ? (long)b.Width * b.Height * 4 : 0;
-        d.Bitmap?.Dispose();
+        Release(d);
         if (Stale(d))
         {
             if (texture.Id != 0) _unload(texture);
@@ -668,11 +740,12 @@ public sealed class TextureCache : IDisposable
         foreach (var e in _entries.Values) if (e.Texture.Id != 0) _unload(e.Texture);
         _entries.Clear();
         _keys.Clear();
-        while (_done.TryDequeue(out var d)) d.Bitmap?.Dispose();
+        while (_done.TryDequeue(out var d)) Release(d);
+        _queued.Clear();
         foreach (var st in _staging)
         {
             if (st.Texture.Id != 0) _unload(st.Texture);
-            st.Done.Bitmap?.Dispose();
+            Release(st.Done);
         }
         _staging.Clear();
         TotalBytes = 0;
