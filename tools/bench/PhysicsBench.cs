@@ -61,18 +61,21 @@ public static class PhysicsBench
     static (double us, double bytes) Measure(int frames)
     {
         const float dt = 0.02f; // one physics step per frame
+        // The clock is read, not made: a Stopwatch object would count as the frames' allocation.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) Runtime.Frame(dt);
-        sw.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds * 1000 / frames, allocated / (double)frames);
+        return (elapsed.TotalMilliseconds * 1000 / frames, allocated / (double)frames);
     }
 
     public static void Run()
     {
         Build(sleep: false);
-        for (int i = 0; i < 250; i++) Runtime.Frame(0.02f);   // 5 s: the pile settles
+        // 5 s: the pile settles; 2 s more while the last new pairs of its contacts are made
+        // (they put some 500 B on the heap once).
+        for (int i = 0; i < 350; i++) Runtime.Frame(0.02f);
         var awake = Measure(1000);
         int contacts = Runtime.Module<PhysicsModule>().ContactCount;
 
