@@ -249,7 +249,7 @@ public static class SceneBench
         r.TextureBytes = host?.Renderer?.Textures.TotalBytes ?? 0;
         if (Environment.GetEnvironmentVariable("BENCH_TEXTURES") == "1" && host?.Renderer is { } renderer)
             foreach (var t in renderer.Textures.Held().OrderByDescending(t => t.Width * t.Height).Take(12))
-                Console.Error.WriteLine($"{r.Path}: {t.Key} bucket {t.Bucket} {t.Width}x{t.Height} {t.Width * t.Height * 4 / 1048576.0:0.0} MB");
+                Console.Error.WriteLine($"{r.Path}: {t.Key} bucket {t.Bucket} {t.Width}x{t.Height} {t.Width * t.Height * 4 / 1048576.0:0.0} MB{(t.Pinned ? " kept" : "")}{(t.Idle >= 0 ? $" idle {t.Idle}" : " never drawn")}");
     }
 
     /// <summary>Resident memory of the process (Linux /proc; the working set elsewhere).</summary>

@@ -84,6 +84,33 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_new_scene_lets_go_of_the_last_scenes_art_at_once_and_keeps_what_it_shows_too()
+    {
+        Assert.True(Get("old only", 1f, out var oldOnly));
+        Assert.True(Get("both", 1f, out var both));
+        _cache.Prefetch("asked by the old scene", null, Svg, 100, 50, 1f);   // still on its way
+
+        _cache.EndScene();
+        _cache.Prefetch("both", null, Svg, 100, 50, 1f);
+        _cache.DropUnkept();
+        Assert.Equal(new[] { oldOnly.Id }, _unloads);     // no frame holds both scenes' art
+        Assert.True(Get("both", 1f, out var kept));
+        Assert.Equal(both.Id, kept.Id);
+
+        // What the last scene asked for ahead arrives unkept and goes once unused.
+        _cache.IdleFrames = 10;
+        _cache.FinishBackground();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Get("both", 1f, out _);
+            _cache.EndFrame();
+        }
+        Assert.Equal(2, _unloads.Count);
+        Assert.True(Get("both", 1f, out kept));
+        Assert.Equal(both.Id, kept.Id);
+    }
+
+    [Fact]
     public void A_big_background_raster_goes_up_a_band_of_rows_a_frame_and_is_used_once_complete()
     {
         const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#0f0\"/></svg>";

@@ -194,8 +194,8 @@ public sealed class DrawListRenderer : IDisposable
     readonly List<(Sprite Sprite, float PixelsPerUnit, bool Active)> _sceneArt = new();
 
     /// <summary>
-    /// A new scene is in, before its first frame draws: what the old one asked for ahead is let
-    /// go; the art of the new scene's active objects is made with that frame (it may show on the
+    /// A new scene is in, before its first frame draws: the old one's art is let go (what both
+    /// show stays); the art of the new scene's active objects is made with that frame (it may show on the
     /// next, when its behaviours start), the art of its inactive ones in the background. All of
     /// it is kept while the scene lasts.
     /// </summary>
@@ -212,6 +212,7 @@ public sealed class DrawListRenderer : IDisposable
         // Remembered, so that a later visit gets it ready while its loading screen is up.
         _seen[path] = [.. _sceneArt.Select(a => (a.Sprite, a.PixelsPerUnit))];
         _sceneArt.Clear();
+        _textures.DropUnkept();
     }
 
     readonly Dictionary<string, (Sprite Sprite, float PixelsPerUnit)[]> _seen = new(StringComparer.Ordinal);

@@ -65,11 +65,13 @@ public sealed class TextureCache : IDisposable
 
     public long TotalBytes { get; private set; }
 
-    /// <summary>The textures held now: art key, scale bucket, size in texels (tools).</summary>
-    public IEnumerable<(string Key, int Bucket, int Width, int Height)> Held()
+    /// <summary>The textures held now: art key, scale bucket, size in texels, kept for the scene, frames since last drawn (tools).</summary>
+    public IEnumerable<(string Key, int Bucket, int Width, int Height, bool Pinned, long Idle)> Held()
     {
         foreach (var pair in _entries)
-            if (pair.Value.Texture.Id != 0) yield return (pair.Key.Key, pair.Key.Bucket, pair.Value.Texture.Width, pair.Value.Texture.Height);
+            if (pair.Value.Texture.Id != 0)
+                yield return (pair.Key.Key, pair.Key.Bucket, pair.Value.Texture.Width, pair.Value.Texture.Height, pair.Value.Pinned,
+                    pair.Value.LastUsedFrame < 0 ? -1 : _frame - pair.Value.LastUsedFrame);
     }
 
     public int Count => _entries.Count;
@@ -191,7 +193,7 @@ public sealed class TextureCache : IDisposable
     SKBitmap?[] _rasters = new SKBitmap?[16];
 
     // Rasters made on other threads, waiting to be uploaded by the main thread.
-    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, SKBitmap? Bitmap);
+    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, int Scene, SKBitmap? Bitmap);
     readonly ConcurrentQueue<Done> _done = new();
     readonly HashSet<(string, int)> _inFlight = new();
     volatile bool _disposed;
@@ -248,6 +250,7 @@ public sealed class TextureCache : IDisposable
         if (!_inFlight.Add((r.Key, r.Bucket))) return;
         if (!_keys.TryGetValue(r.Key, out var info)) _keys[r.Key] = info = new KeyInfo();
         var generation = info.Generation;
+        var scene = _scene;
         Interlocked.Increment(ref _running);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
@@ -259,7 +262,7 @@ public sealed class TextureCache : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
             finally
             {
-                _done.Enqueue(new Done(r.Key, r.Bucket, generation, pinned, bitmap));
+                _done.Enqueue(new Done(r.Key, r.Bucket, generation, pinned, scene, bitmap));
                 Interlocked.Decrement(ref _running);
             }
         }, null);
@@ -409,7 +412,8 @@ public sealed class TextureCache : IDisposable
             if (texture.Id != 0) _unload(texture);
             return;
         }
-        Add(d.Key, d.Bucket, texture, bytes, d.Pinned);
+        // Kept only for the scene that asked for it.
+        Add(d.Key, d.Bucket, texture, bytes, d.Pinned && d.Scene == _scene);
     }
 
     /// <summary>Waits for the background rasters and uploads them (tests, tools).</summary>
@@ -483,26 +487,48 @@ public sealed class TextureCache : IDisposable
         _late.Add(r with { Pinned = true });
     }
 
-    /// <summary>The scene changed: what was asked for ahead is no longer kept for it.</summary>
+    /// <summary>
+    /// The scene changed: what was asked for ahead is no longer kept for it. The new scene then
+    /// asks for its own art (<see cref="Want"/>, <see cref="Prefetch"/>) and the rest goes with
+    /// <see cref="DropUnkept"/>.
+    /// </summary>
     public void EndScene()
     {
         // This frame is the new scene's first: what it makes is its own, not late.
         _sceneEntry = true;
-        foreach (var r in _late)
-            if (!_entries.ContainsKey((r.Key, r.Bucket))) Start(r, pinned: true);
+        _scene++;
         _sweep.Clear();
-        foreach (var key in _entries.Keys) _sweep.Add(key);
+        foreach (var (k, _) in _entries) _sweep.Add(k);
         foreach (var k in _sweep)
         {
             ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, k);
-            if (!Unsafe.IsNullRef(ref e) && e.Pinned)
-            {
-                e.Pinned = false;
-                e.LastUsedFrame = Math.Max(e.LastUsedFrame, _frame);
-            }
+            if (!Unsafe.IsNullRef(ref e)) e.Pinned = false;
         }
         _sweep.Clear();
+        foreach (var r in _late)
+        {
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (r.Key, r.Bucket));
+            if (Unsafe.IsNullRef(ref e)) Start(r, pinned: true);
+            else e.Pinned = true;
+        }
     }
+
+    /// <summary>
+    /// Unloads every texture the new scene did not ask to keep: the last scene's art goes before
+    /// the new scene's is made, so the two are never held at once.
+    /// </summary>
+    public void DropUnkept()
+    {
+        _sweep.Clear();
+        foreach (var (k, e) in _entries)
+            if (!e.Pinned) _sweep.Add(k);
+        var before = TotalBytes;
+        foreach (var k in _sweep) Remove(k);
+        _sweep.Clear();
+        if (before - TotalBytes > 8L * 1024 * 1024) NativeHeap.TrimSoon();
+    }
+
+    int _scene;
 
     /// <summary>Call once per rendered frame: ages entries and unloads idle or over-budget ones.</summary>
     public void EndFrame()
