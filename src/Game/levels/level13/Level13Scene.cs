@@ -339,11 +339,11 @@ public static class Level13Scene
         new AnimationClip(SecuritySpeedController.SuccessClip)
             .Custom("Pit", (o, v) =>
             {
-                if (v < 0.5f) return;
+                if (v < 0.5f || o.activeSelf) return;
                 var monster = o.transform.parent?.Find("MonsterRunner");
                 if (monster)
                 {
-                    o.transform.position = new Vector3(monster!.position.X, FloorY, 0f);
+                    o.transform.position = new Vector3(Math.Min(monster!.position.X, ClearOfThief(o)), FloorY, 0f);
                     if (monster.GetComponentInChildren<SkeletonAnimation>() is { } skel && skel) skel.maskInteraction = MaskMode.VisibleInsideMask;
                 }
                 o.SetActive(true);
@@ -353,6 +353,17 @@ public static class Level13Scene
             .Event(1.2f, "PlayAction", "MonsterFinalVaseBroke")
             .Event(1.7f, "PlayAction", "win_camera_Slide")
             .Length(1.8f);
+
+    // The furthest right the trapdoor may open: its far edge short of the thief's feet as drawn. A thief
+    // slowed by the big diamond hops slowly and may still stand just ahead of the monster.
+    static float ClearOfThief(GameObject pit)
+    {
+        var thief = pit.transform.parent?.Find("ThiefRunner/Thief")?.GetComponent<SkeletonAnimation>();
+        if (thief is null || !thief || thief.Skeleton.RootBone is not { } root) return float.MaxValue;
+        float feet = Vector3.Transform(new Vector3(root.WorldX, 0f, 0f), thief.transform.localToWorldMatrix).X;
+        float half = pit.GetComponent<SpriteRenderer>()?.sprite is { } art ? art.size.X * 0.5f : 0f;
+        return feet - half - 30f;
+    }
 
     /// <summary>No rope: a gate slams down at the corridor's end and the thief is stuck.</summary>
     static AnimationClip WorldsEndClip() =>

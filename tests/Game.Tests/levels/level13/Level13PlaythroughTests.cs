@@ -48,12 +48,22 @@ public class Level13PlaythroughTests
         public GameObject Rope => M.canat!.gameObject;
         public bool Playing(string sound) => SoundManager_Base.Instance!.IsPlaying(sound);
 
-        /// <summary>Pulls the rope, waits through the trap and the sweep and taps the end button; the thief then walks to the doors.</summary>
-        public void RopeEnding()
+        /// <summary>Pulls the rope, waits through the trap and the sweep and taps the end button; the thief then walks to the doors.
+        /// <paramref name="slowedBy"/> slows both runners (and the thief's animation) near the end, as the big diamond does.</summary>
+        public void RopeEnding(float slowedBy = 1f)
         {
             WaitForChase();
             Host.TapObject(Rope);
             Assert.True(M.canat!.complete);
+            if (slowedBy != 1f)
+            {
+                Assert.True(Host.RunUntil(() => Thief.transform.position.X > Level13Scene.LastChanceX - 200f, 20f));
+                Thief.Speed = Thief.speed / slowedBy;
+                Monster.Speed = Thief.speed;
+                // Right on his heels, a hair short of catching him.
+                var at = Monster.transform.position;
+                Monster.transform.position = new Vector3(Thief.transform.position.X - 170f, at.Y, at.Z);
+            }
             Assert.True(Host.RunUntil(() => M.level_complete, 20f), "the thief never reached the last-chance spot");
             Assert.False(M.buttonsController!.home!.gameObject.activeSelf);
             Assert.False(M.buttonsController.retry!.gameObject.activeSelf);
@@ -95,6 +105,11 @@ public class Level13PlaythroughTests
             var cam = Camera.main!;
             var d = go.transform.position - cam.transform.position;
             return Math.Abs(d.X) < 1000f && Math.Abs(d.Y) < 562f;
+        }
+
+        public void Using(Action<Play> act)
+        {
+            using (this) act(this);
         }
 
         public void Dispose() => Scope.Dispose();
@@ -162,6 +177,10 @@ public class Level13PlaythroughTests
         Assert.True(p.Host.RunUntil(() => SceneManager.GetActiveScene().path == room, 6f));
         Assert.NotEqual(13, Load.Settings.player.lastLevel);
     }
+
+    [Fact]
+    public void A_thief_slowed_by_the_big_diamond_still_hops_clear_of_the_trapdoor() =>
+        new Play().Using(p => p.RopeEnding(slowedBy: 3f));
 
     [Fact]
     public void With_no_door_chosen_the_monster_hand_takes_the_thief_and_the_level_reloads()
