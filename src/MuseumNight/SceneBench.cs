@@ -31,7 +31,7 @@ public static class SceneBench
         public long WorstEngine, WorstRaster, WorstText, WorstDraw;
         public int WorstRasters, WorstGlyphs;
         public long SteadyBytes, SteadyDrawBytes;   // all of the frame, and the drawing's share
-        public int SteadyFrames;
+        public int SteadyFrames, SteadyAllocFrames;   // steady frames, and how many of them allocated at all
         public long RssBytes, TextureBytes, ManagedBytes;
         public int Gen0, Gen2;
     }
@@ -112,6 +112,7 @@ public static class SceneBench
             for (var total = 0; total < budget && !Application.isQuitting && !(host?.CloseRequested ?? false); total++)
             {
                 var frameStart = Stopwatch.GetTimestamp();
+                var frameAlloc = GC.GetAllocatedBytesForCurrentThread();
                 activatedAt = frameStart;
                 jitAt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 var before = row;
@@ -177,6 +178,7 @@ public static class SceneBench
                 }
                 // The last third of the visit counts as steady.
                 var steadyFrom = frames - frames / 3;
+                if (sinceEntry > steadyFrom && sinceEntry <= frames && GC.GetAllocatedBytesForCurrentThread() != frameAlloc) measured.SteadyAllocFrames++;
                 if (sinceEntry == steadyFrom)
                 {
                     allocMark = GC.GetAllocatedBytesForCurrentThread();
@@ -275,17 +277,17 @@ public static class SceneBench
         sb.AppendLine(ci, $"bench-scenes: {mode}, {frames} frames per scene at 1/60 s, activation held 1 s");
         var window = !options.Headless;
         sb.AppendLine(window
-            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame (draw)  gen0  RSS MB  GC MB  tex MB"
-            : "scene                              build ms (jit)  2nd ms  worst ms (frame)  B/frame  gen0  RSS MB  GC MB");
+            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame (draw) [n]  gen0  RSS MB  GC MB  tex MB"
+            : "scene                              build ms (jit)  2nd ms  worst ms (frame)  B/frame [n]  gen0  RSS MB  GC MB");
         foreach (var r in rows)
         {
             var name = r.Path + (r.Requested ? "" : " *");
             var bytes = r.SteadyFrames > 0 ? (r.SteadyBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
             var drawBytes = r.SteadyFrames > 0 ? (r.SteadyDrawBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
             if (window)
-                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7} ({drawBytes,4})  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7} ({drawBytes,4}) [{r.SteadyAllocFrames,2}]  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
             else
-                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7}  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}");
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7} [{r.SteadyAllocFrames,2}]  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}");
         }
         if (rows.Count > 0)
         {
@@ -302,7 +304,7 @@ public static class SceneBench
             else
                 sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0} ms");
         }
-        sb.Append("(* = the game went there by itself)");
+        sb.Append("(* = the game went there by itself; [n] = steady frames that allocated at all)");
         return sb.ToString();
     }
 }
