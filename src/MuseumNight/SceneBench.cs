@@ -29,6 +29,7 @@ public static class SceneBench
         public int WorstAt;
         // Where the worst frame's time went (stopwatch ticks, counts).
         public long WorstEngine, WorstRaster, WorstText, WorstDraw;
+        public double WorstJitMs;   // compiling code on the main thread in that frame
         public int WorstRasters, WorstGlyphs;
         public long SteadyBytes, SteadyDrawBytes;   // all of the frame, and the drawing's share
         public int SteadyFrames, SteadyAllocFrames;   // steady frames, and how many of them allocated at all
@@ -113,6 +114,7 @@ public static class SceneBench
             {
                 var frameStart = Stopwatch.GetTimestamp();
                 var frameAlloc = GC.GetAllocatedBytesForCurrentThread();
+                var frameJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 activatedAt = frameStart;
                 jitAt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 var before = row;
@@ -165,6 +167,7 @@ public static class SceneBench
                         measured.WorstMs = mainMs;
                         measured.WorstAt = sinceEntry;
                         measured.WorstEngine = engineTicks;
+                        measured.WorstJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - frameJit).TotalMilliseconds;
                         if (host?.Renderer is { } r)
                         {
                             measured.WorstRaster = r.LastRasterTicks;
@@ -300,9 +303,9 @@ public static class SceneBench
         foreach (var r in rows.Where(r => r.WorstMs > 12))
         {
             if (window)
-                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0}, {r.WorstRasters} new textures {r.WorstRaster * MsPerTick:0.0}, text {r.WorstText * MsPerTick:0.0} ({r.WorstGlyphs} new glyphs), other drawing {r.WorstDraw * MsPerTick:0.0} ms");
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0}, compiling code {r.WorstJitMs:0.0}, {r.WorstRasters} new textures {r.WorstRaster * MsPerTick:0.0}, text {r.WorstText * MsPerTick:0.0} ({r.WorstGlyphs} new glyphs), other drawing {r.WorstDraw * MsPerTick:0.0} ms");
             else
-                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0} ms");
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0} ms, compiling code {r.WorstJitMs:0.0} ms");
         }
         sb.Append("(* = the game went there by itself; [n] = steady frames that allocated at all)");
         return sb.ToString();
