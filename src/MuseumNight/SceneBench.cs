@@ -81,19 +81,7 @@ public static class SceneBench
             _requested = null;
         };
 
-        DesktopHost? host = null;
-        RaylibAudioDevice? audio = null;
-        if (!options.Headless)
-        {
-            host = new DesktopHost(new WindowSettings { Width = options.Width, Height = options.Height, VSync = false });
-            if (!host.TryOpen(out var error))
-            {
-                Console.Error.WriteLine($"MuseumNight: {error}");
-                return 1;
-            }
-            host.Paced = false;
-            audio = RaylibAudioDevice.TryStart(muted: options.Mute);
-        }
+        if (!SceneBench.TryOpenWindow(options, out var host, out var audio)) return 1;
 
         try
         {
@@ -245,6 +233,27 @@ public static class SceneBench
             if (left > 1.5) Thread.Sleep((int)(left - 1));
             else Thread.SpinWait(50);
         }
+    }
+
+    /// <summary>
+    /// The measuring runs' window: the asked size, no vsync and unpaced (the runs pace themselves),
+    /// with the sound device; none of it headless. False, after the one line, when it cannot open.
+    /// </summary>
+    internal static bool TryOpenWindow(LaunchOptions options, out DesktopHost? host, out RaylibAudioDevice? audio)
+    {
+        host = null;
+        audio = null;
+        if (options.Headless) return true;
+        var window = new DesktopHost(new WindowSettings { Width = options.Width, Height = options.Height, VSync = false });
+        if (!window.TryOpen(out var error))
+        {
+            Console.Error.WriteLine($"MuseumNight: {error}");
+            return false;
+        }
+        window.Paced = false;
+        host = window;
+        audio = RaylibAudioDevice.TryStart(muted: options.Mute);
+        return true;
     }
 
     static void Close(Row r, DesktopHost? host)

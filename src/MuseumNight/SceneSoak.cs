@@ -31,19 +31,7 @@ public static class SceneSoak
         var scenes = SceneRegistry.Paths.Where(p => p.StartsWith("Levels/", StringComparison.Ordinal) && p != "Levels/HeadBand/HeadBand").Order(StringComparer.Ordinal).ToArray();
         var random = new System.Random(options.Seed ?? 17);
         Engine.Debug.ConsoleEnabled = false;
-        DesktopHost? host = null;
-        RaylibAudioDevice? audio = null;
-        if (!options.Headless)
-        {
-            host = new DesktopHost(new WindowSettings { Width = options.Width, Height = options.Height, VSync = false });
-            if (!host.TryOpen(out var error))
-            {
-                Console.Error.WriteLine($"MuseumNight: {error}");
-                return 1;
-            }
-            host.Paced = false;
-            audio = RaylibAudioDevice.TryStart(muted: options.Mute);
-        }
+        if (!SceneBench.TryOpenWindow(options, out var host, out var audio)) return 1;
         var csv = Path.Combine(Application.persistentDataPath, "soak.csv");
         var samples = new List<Sample>();
         var watch = Stopwatch.StartNew();

@@ -937,7 +937,11 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     }
 
     /// <summary>The solver's own overlap test with proxies made once per shape (its own makes new ones each time).</summary>
-    bool Overlap(Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG)
+    bool Overlap(Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG) =>
+        Closest(f, fi, g, gi, ref xfF, ref xfG).Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+
+    /// <summary>The closest points of two shapes, through the proxies made once per shape.</summary>
+    DistanceOutput Closest(Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG)
     {
         var input = new DistanceInput
         {
@@ -948,7 +952,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             UseRadii = true,
         };
         Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
-        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        return output;
     }
 
     static bool Resting(Body b) => b.BodyType == BodyType.Static || !b.Awake;
@@ -1007,15 +1011,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
 
     void AddUnsolvedPoint(ContactRecord r, Fixture f, int fi, Fixture g, int gi, ref ATransform xfF, ref ATransform xfG, bool fIsA)
     {
-        var input = new DistanceInput
-        {
-            ProxyA = ProxyOf(f, fi),
-            ProxyB = ProxyOf(g, gi),
-            TransformA = xfF,
-            TransformB = xfG,
-            UseRadii = true,
-        };
-        Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
+        var output = Closest(f, fi, g, gi, ref xfF, ref xfG);
         var pf = PhysicsUnits.ToScene(output.PointA);
         var pg = PhysicsUnits.ToScene(output.PointB);
         var d = pf - pg;                     // from g towards f
