@@ -441,7 +441,7 @@ public sealed class TextureCache : IDisposable
             _requests.RemoveAt(wanted);
             arrived = true;
         }
-        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(InFlightWait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var until = Deadline(InFlightWait);
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
         {
             while (_done.TryDequeue(out var d))
@@ -469,6 +469,9 @@ public sealed class TextureCache : IDisposable
 
     readonly List<Done> _early = new();
 
+    static long Deadline(TimeSpan span) =>
+        System.Diagnostics.Stopwatch.GetTimestamp() + (long)(span.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+
     int RequestIndex(string key, int bucket)
     {
         for (var i = 0; i < _requests.Count; i++)
@@ -488,7 +491,7 @@ public sealed class TextureCache : IDisposable
     void UploadDone()
     {
         long texels = 0;
-        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UploadTimePerFrame.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var until = Deadline(UploadTimePerFrame);
         var first = true;
         bool Room() => first || (texels < UploadTexelsPerFrame && System.Diagnostics.Stopwatch.GetTimestamp() < until);
         // Bands of big rasters first, then finished rasters, within the frame's share.
@@ -630,14 +633,8 @@ public sealed class TextureCache : IDisposable
         // This frame is the new scene's first: what it makes is its own, not late.
         _sceneEntry = true;
         _scene++;
-        _sweep.Clear();
-        foreach (var (k, _) in _entries) _sweep.Add(k);
-        foreach (var k in _sweep)
-        {
-            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, k);
-            if (!Unsafe.IsNullRef(ref e)) e.Pinned = false;
-        }
-        _sweep.Clear();
+        // A value changed in place leaves the dictionary's enumeration valid.
+        foreach (var k in _entries.Keys) CollectionsMarshal.GetValueRefOrNullRef(_entries, k).Pinned = false;
         foreach (var r in _late)
         {
             ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (r.Key, r.Bucket));
@@ -655,6 +652,15 @@ public sealed class TextureCache : IDisposable
         _sweep.Clear();
         foreach (var (k, e) in _entries)
             if (!e.Pinned) _sweep.Add(k);
+        RemoveSwept();
+    }
+
+    /// <summary>
+    /// Unloads what <see cref="_sweep"/> names; when much goes at once (the last scene's art), the
+    /// heaps give the pages back too.
+    /// </summary>
+    void RemoveSwept()
+    {
         var before = TotalBytes;
         foreach (var k in _sweep) Remove(k);
         _sweep.Clear();
@@ -684,10 +690,7 @@ public sealed class TextureCache : IDisposable
             var replaced = idle > ReplacedFrames && _keys.TryGetValue(pair.Key.Key, out var info) && _frame - info.LastUsedFrame <= 2;
             if (replaced || idle > IdleFrames) _sweep.Add(pair.Key);
         }
-        var before = TotalBytes;
-        foreach (var k in _sweep) Remove(k);
-        // Much let go at once (the last scene's art): the heaps give the pages back too.
-        if (before - TotalBytes > 8L * 1024 * 1024) NativeHeap.TrimSoon();
+        RemoveSwept();
 
         while (TotalBytes > BudgetBytes && _entries.Count > 0)
         {
