@@ -65,4 +65,38 @@ public class SceneArtTests
             Assert.True(MathF.Abs(scale - byName[name].PixelsPerUnit) < 0.01f * scale, $"{name}: drawn at {scale}, found at {byName[name].PixelsPerUnit}");
         Assert.Equal(2f * 1080f / 1125f, drawn["big"], 3);
     }
+
+    [Fact]
+    public void Art_of_a_template_prepared_for_later_is_found_at_the_scale_it_is_drawn_at_once_shown()
+    {
+        new HeadlessHost(1920, 1080);
+        ResourceRegistry.RegisterTemplate("Test/Prepared/Card", parent =>
+        {
+            var root = new GameObject("Card", parent);
+            root.AddComponent<RectTransform>().Stretch();
+            var image = new GameObject("Picture", root.transform).AddComponent<Image>();
+            image.sprite = Sprite.Create("card", 300, 150);
+            image.rectTransform.sizeDelta = new Vector2(900, 450);
+            return root;
+        });
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var panels = new GameObject("Panels", canvas.transform);
+        panels.AddComponent<RectTransform>().Stretch();
+        var template = Resources.Load<Template>("Test/Prepared/Card")!;
+        Object.Prepare(template, panels.transform);
+
+        var found = new List<(Sprite Sprite, float PixelsPerUnit, bool Active)>();
+        SceneArt.Collect(found, 1920, 1080);
+        var (_, ppu, active) = Assert.Single(found, f => f.Sprite.path == "card");
+        Assert.False(active);
+
+        Object.Instantiate(template, panels.transform);
+        var list = new DrawList();
+        DrawListBuilder.Build(list, 1920, 1080);
+        var drawn = Assert.Single(list.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite!.path == "card");
+        Assert.Equal(AxisScale(drawn.Transform), ppu, 3);
+        ResourceRegistry.Unregister("Test/Prepared/Card");
+    }
 }
