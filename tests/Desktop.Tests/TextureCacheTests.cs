@@ -199,23 +199,21 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Art_a_scene_had_to_make_late_is_made_ahead_for_the_scenes_after()
+    public void Art_a_scene_made_late_is_not_carried_into_the_scenes_after()
     {
-        _cache.IdleFrames = 10;
         _cache.EndScene();                                // a scene comes in
-        _cache.Want("own", null, Svg, 100, 50, 1f);
+        _cache.Want("own", null, Svg, 100, 50, 1f, pinned: true);
         _cache.RasterizeRequested();                      // its first frame: its own art
         _cache.Want("panel", null, Svg, 100, 50, 1f);
-        _cache.RasterizeRequested();                      // later: a panel from a template
-        for (var frame = 0; frame < 60; frame++) _cache.EndFrame();
-        Assert.Equal(0, _cache.Count);                    // both unused long enough to go
+        _cache.RasterizeRequested();                      // later: a panel nobody got ready
+        Assert.Equal(2, _cache.Count);
 
-        _cache.EndScene();                                // the next scene
+        _cache.EndScene();                                // the next scene shows neither
+        _cache.DropUnkept();
         _cache.FinishBackground();
-        Assert.Equal(1, _cache.Count);
-        Assert.True(Get("panel", 1f, out var t));
-        Assert.Equal(_uploads[^1].Id, t.Id);              // ready before it is asked for
-        Assert.Equal(3, _uploads.Count);
+        Assert.Equal(0, _cache.Count);
+        Assert.Equal(2, _uploads.Count);                  // nothing made again for it
+        Assert.Equal(2, _unloads.Count);
     }
 
     [Fact]

@@ -343,18 +343,10 @@ public sealed class TextureCache : IDisposable
     public void RasterizeRequested()
     {
         var n = _requests.Count;
-        if (n == 0)
-        {
-            _sceneEntry = false;
-            return;
-        }
+        if (n == 0) return;
         // Art already on its way from the background is waited for a little rather than made twice.
         if (WaitInFlight()) n = _requests.Count;
-        if (n == 0)
-        {
-            _sceneEntry = false;
-            return;
-        }
+        if (n == 0) return;
         if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
         // All on every core at once, the biggest first (a big picture is also drawn in bands), in
         // batches whose CPU copies stay under PendingBytesCap (a bigger picture goes alone); each
@@ -375,7 +367,6 @@ public sealed class TextureCache : IDisposable
             from = to;
         }
         _requests.Clear();
-        _sceneEntry = false;
     }
 
     static readonly Comparison<Request> BiggerFirst = (a, b) => RasterBytes(b).CompareTo(RasterBytes(a));
@@ -390,7 +381,6 @@ public sealed class TextureCache : IDisposable
 
     void AddRaster(in Request r, SKBitmap? bitmap)
     {
-        if (!_sceneEntry) NoteLate(r);
         Add(r.Key, r.Bucket, bitmap, r.Pinned);
         bitmap?.Dispose();
     }
@@ -605,20 +595,6 @@ public sealed class TextureCache : IDisposable
         Raylib.UpdateTextureRec(texture, new Rectangle(0, y, bitmap.Width, rows), start);
     }
 
-    // Art a frame had to make although its scene was already in (a panel that came from a
-    // template, say): later scenes get it ready in the background. The last few dozen are kept.
-    const int LateKept = 64;
-    readonly List<Request> _late = new();
-    bool _sceneEntry;
-
-    void NoteLate(in Request r)
-    {
-        foreach (var known in _late)
-            if (known.Bucket == r.Bucket && known.Key == r.Key) return;
-        if (_late.Count == LateKept) _late.RemoveAt(0);
-        _late.Add(r with { Pinned = true });
-    }
-
     /// <summary>
     /// The scene changed: what was asked for ahead is no longer kept for it. The new scene then
     /// asks for its own art (<see cref="Want"/>, <see cref="Prefetch"/>) and the rest goes with
@@ -626,17 +602,9 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void EndScene()
     {
-        // This frame is the new scene's first: what it makes is its own, not late.
-        _sceneEntry = true;
         _scene++;
         // A value changed in place leaves the dictionary's enumeration valid.
         foreach (var k in _entries.Keys) CollectionsMarshal.GetValueRefOrNullRef(_entries, k).Pinned = false;
-        foreach (var r in _late)
-        {
-            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (r.Key, r.Bucket));
-            if (Unsafe.IsNullRef(ref e)) Start(r, pinned: true);
-            else e.Pinned = true;
-        }
     }
 
     /// <summary>
