@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(WindowSettings settings) => _settings = settings;
 
     public DrawListRenderer? Renderer => _renderer;
+
+    /// <summary>Gives memory back after loads and background work.</summary>
+    public HeapKeeper Heap { get; } = new();
     public int WindowWidth => Raylib.GetScreenWidth();
     public int WindowHeight => Raylib.GetScreenHeight();
 
@@ -230,9 +233,8 @@ public sealed class DesktopHost : IDisposable
             _scene = scene;
             _next = null;
             _renderer!.PrepareScene(scene.path, w, h);
-            // What the last scene left is garbage now, and steady frames allocate nothing: a full
-            // collection (a few milliseconds) lets the heap give back what it grew for the load.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // What the last scene left is garbage now: the heap gives back what it grew for the load.
+            Heap.CollectNow();
         }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -247,6 +249,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        Heap.EndFrame();
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_shown) DesktopWindow.Shown();
         _shown = true;
