@@ -30,6 +30,10 @@ public static class SceneBench
         // Where the worst frame's time went (stopwatch ticks, counts).
         public long WorstEngine, WorstRaster, WorstText, WorstDraw;
         public double WorstJitMs;   // compiling code on the main thread in that frame
+        // Where the entry frame's time went, alike.
+        public long EntryEngine, EntryPrepare, EntryRaster, EntryText, EntryDraw, EntrySwap;
+        public double EntryJitMs;
+        public int EntryRasters, EntryGlyphs;
         public int WorstRasters, WorstGlyphs;
         public long SteadyBytes, SteadyDrawBytes;   // all of the frame, and the drawing's share
         public int SteadyFrames, SteadyAllocFrames;   // steady frames, and how many of them allocated at all
@@ -128,6 +132,18 @@ public static class SceneBench
                     // A scene came in this frame: close the last one, start on this one.
                     measured = row;
                     row.EntryMs = wallMs;
+                    row.EntryEngine = engineTicks;
+                    row.EntryJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - frameJit).TotalMilliseconds;
+                    if (host?.Renderer is { } er)
+                    {
+                        row.EntryPrepare = build;
+                        row.EntryRaster = er.LastRasterTicks;
+                        row.EntryRasters = er.LastRasters;
+                        row.EntryText = er.LastTextTicks;
+                        row.EntryGlyphs = er.LastGlyphs;
+                        row.EntryDraw = draw - er.LastRasterTicks - er.LastTextTicks;
+                        row.EntrySwap = host.LastSwapTicks;
+                    }
                     sinceEntry = 0;
                     if (played && playedFrames < 0 && row.Requested && row.Path == playedScene && next >= visit.Count)
                     {
@@ -338,6 +354,10 @@ public static class SceneBench
             sb.Append(ci, $"; worst later frame {rows.Max(r => r.WorstMs):0.0} ms; most memory {rows.Max(r => r.RssBytes) / 1048576.0:0} MB ({rows.Max(r => r.NextRssBytes) / 1048576.0:0} MB while a next scene loads)");
             sb.AppendLine();
         }
+        // Entries that take a good part of their budget: where the frame went.
+        if (window)
+            foreach (var r in rows.Where(r => r.EntryMs > 150))
+                sb.AppendLine(ci, $"  {r.Path}: entry: engine {r.EntryEngine * MsPerTick:0.0} (building {r.BuildMs:0.0}), compiling code {r.EntryJitMs:0.0}, scene art and draw list {r.EntryPrepare * MsPerTick:0.0}, {r.EntryRasters} new textures {r.EntryRaster * MsPerTick:0.0}, text {r.EntryText * MsPerTick:0.0} ({r.EntryGlyphs} new glyphs), other drawing {r.EntryDraw * MsPerTick:0.0}, flush and swap {r.EntrySwap * MsPerTick:0.0} ms");
         foreach (var r in rows.Where(r => r.WorstMs > 12))
         {
             if (window)

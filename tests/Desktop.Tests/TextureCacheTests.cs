@@ -199,23 +199,21 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Art_a_scene_had_to_make_late_is_made_ahead_for_the_scenes_after()
+    public void Art_a_scene_made_late_is_not_carried_into_the_scenes_after()
     {
-        _cache.IdleFrames = 10;
         _cache.EndScene();                                // a scene comes in
-        _cache.Want("own", null, Svg, 100, 50, 1f);
+        _cache.Want("own", null, Svg, 100, 50, 1f, pinned: true);
         _cache.RasterizeRequested();                      // its first frame: its own art
         _cache.Want("panel", null, Svg, 100, 50, 1f);
-        _cache.RasterizeRequested();                      // later: a panel from a template
-        for (var frame = 0; frame < 60; frame++) _cache.EndFrame();
-        Assert.Equal(0, _cache.Count);                    // both unused long enough to go
+        _cache.RasterizeRequested();                      // later: a panel nobody got ready
+        Assert.Equal(2, _cache.Count);
 
-        _cache.EndScene();                                // the next scene
+        _cache.EndScene();                                // the next scene shows neither
+        _cache.DropUnkept();
         _cache.FinishBackground();
-        Assert.Equal(1, _cache.Count);
-        Assert.True(Get("panel", 1f, out var t));
-        Assert.Equal(_uploads[^1].Id, t.Id);              // ready before it is asked for
-        Assert.Equal(3, _uploads.Count);
+        Assert.Equal(0, _cache.Count);
+        Assert.Equal(2, _uploads.Count);                  // nothing made again for it
+        Assert.Equal(2, _unloads.Count);
     }
 
     [Fact]
@@ -249,6 +247,30 @@ public sealed class TextureCacheTests : IDisposable
         Assert.True(Get("k3", 1f, out var t));
         Assert.Equal(9, _uploads.Count);
         Assert.Contains(_uploads, u => u.Id == t.Id);
+    }
+
+    [Fact]
+    public void A_frames_new_art_of_every_size_comes_in_that_frame_each_picture_as_its_own()
+    {
+        // Two pictures whose copies do not fit under the cap together, among small ones: the frame
+        // draws them in batches, the biggest first, and each texture must still be its own art's.
+        (string Key, float W, float H, float Ppu)[] art =
+        [
+            ("small-wide", 120, 20, 1f), ("huge-a", 100, 50, 32f), ("small-tall", 20, 90, 1.5f),
+            ("huge-b", 50, 100, 32f), ("mid", 300, 100, 4f), ("tiny", 10, 10, 1f),
+        ];
+        Assert.True(2L * 3200 * 1600 * 4 > TextureCache.PendingBytesCap);
+        foreach (var a in art) _cache.Want(a.Key, null, Svg, a.W, a.H, a.Ppu);
+        _cache.RasterizeRequested();
+        Assert.Equal(art.Length, _uploads.Count);
+        Assert.Equal(0, _cache.InFlight);
+        foreach (var a in art)
+        {
+            Assert.True(_cache.TryGet(a.Key, null, Svg, a.W, a.H, a.Ppu, out var t));
+            var (w, h) = (t.Width - 2 * TextureCache.Pad, t.Height - 2 * TextureCache.Pad);
+            Assert.True(Math.Abs(w / (float)h - a.W / a.H) < 0.05f * a.W / a.H, $"{a.Key}: {w}x{h} for {a.W}x{a.H}");
+        }
+        Assert.Equal(art.Length, _uploads.Count);
     }
 
     [Fact]

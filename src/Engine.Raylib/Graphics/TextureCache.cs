@@ -343,58 +343,44 @@ public sealed class TextureCache : IDisposable
     public void RasterizeRequested()
     {
         var n = _requests.Count;
-        if (n == 0)
-        {
-            _sceneEntry = false;
-            return;
-        }
+        if (n == 0) return;
         // Art already on its way from the background is waited for a little rather than made twice.
         if (WaitInFlight()) n = _requests.Count;
-        if (n == 0)
-        {
-            _sceneEntry = false;
-            return;
-        }
+        if (n == 0) return;
         if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
-        // A big picture is drawn on every core by itself (in bands) and goes up before the next
-        // is drawn, so the frame never holds more than one big CPU copy; small ones are drawn
-        // together.
-        var small = 0;
-        for (var i = 0; i < n; i++)
+        // All on every core at once, the biggest first (a big picture is also drawn in bands), in
+        // batches whose CPU copies stay under PendingBytesCap (a bigger picture goes alone); each
+        // batch goes up and is let go before the next is drawn.
+        _requests.Sort(BiggerFirst);
+        for (var from = 0; from < n;)
         {
-            var r = _requests[i];
-            if ((long)r.Width * r.Height <= SvgRasterizer.BandTexels)
+            var to = from + 1;
+            var bytes = RasterBytes(_requests[from]);
+            while (to < n && bytes + RasterBytes(_requests[to]) <= PendingBytesCap) bytes += RasterBytes(_requests[to++]);
+            if (to - from == 1) RasterizeOne(from);
+            else Parallel.For(from, to, _rasterizeOne ??= RasterizeOne);
+            for (var i = from; i < to; i++)
             {
-                _requests[small++] = r;
-                continue;
+                AddRaster(_requests[i], _rasters[i]);
+                _rasters[i] = null;
             }
-            AddRaster(r, _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad));
-        }
-        if (small == 1)
-        {
-            var r = _requests[0];
-            _rasters[0] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
-        }
-        else if (small > 1)
-        {
-            Parallel.For(0, small, i =>
-            {
-                var r = _requests[i];
-                _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
-            });
-        }
-        for (var i = 0; i < small; i++)
-        {
-            AddRaster(_requests[i], _rasters[i]);
-            _rasters[i] = null;
+            from = to;
         }
         _requests.Clear();
-        _sceneEntry = false;
+    }
+
+    static readonly Comparison<Request> BiggerFirst = (a, b) => RasterBytes(b).CompareTo(RasterBytes(a));
+    static long RasterBytes(in Request r) => (long)(r.Width + 2 * Pad) * (r.Height + 2 * Pad) * 4;
+    Action<int>? _rasterizeOne;
+
+    void RasterizeOne(int i)
+    {
+        var r = _requests[i];
+        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
     }
 
     void AddRaster(in Request r, SKBitmap? bitmap)
     {
-        if (!_sceneEntry) NoteLate(r);
         Add(r.Key, r.Bucket, bitmap, r.Pinned);
         bitmap?.Dispose();
     }
@@ -609,20 +595,6 @@ public sealed class TextureCache : IDisposable
         Raylib.UpdateTextureRec(texture, new Rectangle(0, y, bitmap.Width, rows), start);
     }
 
-    // Art a frame had to make although its scene was already in (a panel that came from a
-    // template, say): later scenes get it ready in the background. The last few dozen are kept.
-    const int LateKept = 64;
-    readonly List<Request> _late = new();
-    bool _sceneEntry;
-
-    void NoteLate(in Request r)
-    {
-        foreach (var known in _late)
-            if (known.Bucket == r.Bucket && known.Key == r.Key) return;
-        if (_late.Count == LateKept) _late.RemoveAt(0);
-        _late.Add(r with { Pinned = true });
-    }
-
     /// <summary>
     /// The scene changed: what was asked for ahead is no longer kept for it. The new scene then
     /// asks for its own art (<see cref="Want"/>, <see cref="Prefetch"/>) and the rest goes with
@@ -630,17 +602,9 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void EndScene()
     {
-        // This frame is the new scene's first: what it makes is its own, not late.
-        _sceneEntry = true;
         _scene++;
         // A value changed in place leaves the dictionary's enumeration valid.
         foreach (var k in _entries.Keys) CollectionsMarshal.GetValueRefOrNullRef(_entries, k).Pinned = false;
-        foreach (var r in _late)
-        {
-            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (r.Key, r.Bucket));
-            if (Unsafe.IsNullRef(ref e)) Start(r, pinned: true);
-            else e.Pinned = true;
-        }
     }
 
     /// <summary>

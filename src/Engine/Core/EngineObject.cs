@@ -53,6 +53,18 @@ public abstract class EngineObject
         return Runtime.Current.InstantiateTemplate(template, parent);
     }
 
+    /// <summary>
+    /// Builds an instance of a template now (while the scene loads) for the next
+    /// <see cref="Instantiate(Template, Transform?)"/> of it under the same parent: it waits
+    /// inactive, and nothing of it runs until then, so showing it later builds nothing and its
+    /// art is made with the scene's.
+    /// </summary>
+    public static void Prepare(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Runtime.Current.PrepareTemplate(template, parent);
+    }
+
     /// <summary>Keeps the root of this object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)
     {

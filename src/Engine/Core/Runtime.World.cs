@@ -164,11 +164,92 @@ public sealed partial class Runtime
 
     internal GameObject InstantiateTemplate(Template template, Transform? parent)
     {
+        if (TakePrepared(template, parent) is { } prepared) return prepared;
         BeginBatch();
         GameObject root;
         try { root = template.build(parent); }
         finally { EndBatch(); }
         return root;
+    }
+
+    /// <summary>An instance built ahead, asleep under an inactive holder until it is asked for.</summary>
+    sealed class Prepared
+    {
+        public required Template Template;
+        public required Transform? Parent;
+        public required GameObject Holder, Root;
+        public required Behaviour[] Wake;   // in creation order, as a fresh instance wakes them
+    }
+
+    readonly List<Prepared> _prepared = new();
+
+    /// <summary>
+    /// Builds one instance of the template now, while the scene loads, so that the next
+    /// <see cref="InstantiateTemplate"/> of it under the same parent only hands it over. Until then
+    /// it waits inactive in a holder under that parent, its behaviours not woken, so nothing of it
+    /// runs; it goes with the scene like any other object.
+    /// </summary>
+    internal void PrepareTemplate(Template template, Transform? parent)
+    {
+        DropDeadPrepared();
+        foreach (var p in _prepared)
+            if (ReferenceEquals(p.Template, template) && ReferenceEquals(p.Parent, parent)) return;
+        var holder = new GameObject("(prepared " + template.path + ")", parent);
+        holder.SetActive(false);
+        // The holder fills its parent as a stretched UI piece, so what the template lays out
+        // against its parent measures the same here (the art it will be drawn at is read from it).
+        if (parent is not null && parent.gameObject.GetComponent<UI.RectTransform>() is not null)
+            holder.AddComponent<UI.RectTransform>().Stretch();
+        BeginBatch();
+        var from = _batchPending.Count;
+        GameObject root;
+        Behaviour[] wake;
+        try
+        {
+            root = template.build(holder.transform);
+        }
+        finally
+        {
+            wake = _batchPending.GetRange(from, _batchPending.Count - from).ToArray();
+            _batchPending.RemoveRange(from, _batchPending.Count - from);
+            EndBatch();
+        }
+        _prepared.Add(new Prepared { Template = template, Parent = parent, Holder = holder, Root = root, Wake = wake });
+    }
+
+    GameObject? TakePrepared(Template template, Transform? parent)
+    {
+        DropDeadPrepared();
+        for (int i = 0; i < _prepared.Count; i++)
+        {
+            var p = _prepared[i];
+            if (!ReferenceEquals(p.Template, template) || !ReferenceEquals(p.Parent, parent)) continue;
+            _prepared.RemoveAt(i);
+            var root = p.Root;
+            // Moved out as a fresh instance would come in: last under its parent, then woken
+            // together in creation order.
+            BeginBatch();
+            try
+            {
+                _batchPending.AddRange(p.Wake);
+                root.transform.SetParent(parent is not null && EngineObject.IsAlive(parent) ? parent : null, false);
+            }
+            finally { EndBatch(); }
+            EngineObject.DestroyImmediate(p.Holder);
+            return root;
+        }
+        return null;
+    }
+
+    /// <summary>Prepared instances whose scene (or parent) went, or that someone destroyed.</summary>
+    void DropDeadPrepared()
+    {
+        for (int i = _prepared.Count - 1; i >= 0; i--)
+        {
+            var p = _prepared[i];
+            if (!EngineObject.IsAlive(p.Holder) || !EngineObject.IsAlive(p.Root) || p.Root.transform.parent != p.Holder.transform)
+                _prepared.RemoveAt(i);
+        }
     }
 
     // ---------------------------------------------------------------- destruction

@@ -72,65 +72,104 @@ public static class SceneArt
         return stretch > 0 ? stretch * AxisScale(world) : AxisScale(world);
     }
 
-    // Sprites a behaviour keeps in its fields (itself, in arrays and lists, or in a struct of them).
+    // Sprites a behaviour keeps in its fields: itself, in arrays and lists, or inside the game's own
+    // content objects held there (a button's looks, each pairing a light state with a picture).
     static readonly Dictionary<Type, FieldInfo[]> SpriteFields = new();
+
+    /// <summary>How deep content objects are followed from a behaviour's field.</summary>
+    const int ContentDepth = 4;
 
     static void KeptSprites(List<(Sprite, float, bool)> into, Behaviour b, GameObject go, in Matrix3x2 world, float objectScale)
     {
         var fields = FieldsOf(b.GetType());
         if (fields.Length == 0) return;
-        // Shown where the object shows its own picture: its image's box, or the object's scale.
+        // Shown where the behaviour shows its pictures: in an image it holds (a help panel's
+        // picture), else in its object's image box, else at the object's scale.
+        if (ShownIn(b) is { } shownIn && shownIn)
+        {
+            var at = DrawEmitter.To2D(shownIn.transform.localToWorldMatrix);
+            foreach (var f in fields)
+                if (f.GetValue(b) is { } value) Visit(into, value, ContentDepth, shownIn, at, objectScale);
+            return;
+        }
         var image = go.GetComponent<Image>();
         foreach (var f in fields)
-        {
-            var value = f.GetValue(b);
-            if (value is null) continue;
-            foreach (var s in SpritesIn(value))
-                Add(into, s, image is not null ? ImageScale(image, s, world) : objectScale, false);
-        }
+            if (f.GetValue(b) is { } value) Visit(into, value, ContentDepth, image, world, objectScale);
     }
 
-    static IEnumerable<Sprite> SpritesIn(object value)
+    static readonly Dictionary<Type, FieldInfo?> ImageFields = new();
+
+    /// <summary>The image a behaviour keeps in a field of its own to show its pictures in, if any.</summary>
+    static Image? ShownIn(Behaviour b)
+    {
+        FieldInfo? field;
+        lock (ImageFields)
+        {
+            if (!ImageFields.TryGetValue(b.GetType(), out field))
+            {
+                for (var t = b.GetType(); t is not null && t != typeof(Behaviour) && field is null; t = t.BaseType)
+                    field = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                        .FirstOrDefault(f => typeof(Image).IsAssignableFrom(f.FieldType));
+                ImageFields[b.GetType()] = field;
+            }
+        }
+        return field?.GetValue(b) as Image;
+    }
+
+    static void Visit(List<(Sprite, float, bool)> into, object value, int depth, Image? image, in Matrix3x2 world, float objectScale)
     {
         switch (value)
         {
             case Sprite s:
-                yield return s;
-                break;
+                Add(into, s, image is not null ? ImageScale(image, s, world) : objectScale, false);
+                return;
+            case EngineObject or string or Delegate:
+                return;
             case IEnumerable list:
+                if (depth == 0) return;
                 foreach (var item in list)
-                    if (item is Sprite s) yield return s;
-                break;
-            default:
-                foreach (var f in value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                    if (f.FieldType == typeof(Sprite) && f.GetValue(value) is Sprite s) yield return s;
-                break;
+                    if (item is not null) Visit(into, item, depth - 1, image, world, objectScale);
+                return;
         }
+        if (depth == 0) return;
+        foreach (var f in FieldsOf(value.GetType()))
+            if (f.GetValue(value) is { } inner) Visit(into, inner, depth - 1, image, world, objectScale);
     }
 
+    /// <summary>The instance fields of a type (up to <see cref="Behaviour"/>) that may lead to a sprite.</summary>
     static FieldInfo[] FieldsOf(Type type)
     {
         lock (SpriteFields)
         {
             if (SpriteFields.TryGetValue(type, out var known)) return known;
+            // Empty while it is worked out, so a type that holds itself ends the walk.
+            SpriteFields[type] = [];
             var found = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-            {
+            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var ft = f.FieldType;
-                    if (ft == typeof(Sprite) || (typeof(IEnumerable).IsAssignableFrom(ft) && ElementIsSprite(ft))
-                        || (ft.IsValueType && !ft.IsPrimitive && !ft.IsEnum && ft.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(x => x.FieldType == typeof(Sprite))))
-                        found.Add(f);
-                }
-            }
+                    if (MayHoldSprites(f.FieldType)) found.Add(f);
             var array = found.ToArray();
             SpriteFields[type] = array;
             return array;
         }
     }
 
-    static bool ElementIsSprite(Type t) =>
-        t.IsArray ? t.GetElementType() == typeof(Sprite)
-        : t.IsGenericType && t.GetGenericArguments() is [var arg] && arg == typeof(Sprite);
+    /// <summary>
+    /// Sprites, collections of them, and the content types that hold some. The engine's classes
+    /// are left out: what they draw is found where they are drawn.
+    /// </summary>
+    static bool MayHoldSprites(Type t)
+    {
+        if (t == typeof(Sprite)) return true;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t)
+            || typeof(EngineObject).IsAssignableFrom(t))
+            return false;
+        if (t.IsArray) return MayHoldSprites(t.GetElementType()!);
+        if (t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t))
+            return t.GetGenericArguments() is [var arg] && MayHoldSprites(arg);
+        if (t.Assembly == typeof(object).Assembly || t.IsInterface || t.IsAbstract) return false;
+        // Plain structs of the engine (a button's sprite states) are followed too.
+        if (!t.IsValueType && t.Assembly == typeof(Sprite).Assembly) return false;
+        return FieldsOf(t).Length > 0;
+    }
 }

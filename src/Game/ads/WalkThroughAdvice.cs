@@ -34,6 +34,17 @@ public class WalkThroughAdvice : Behaviour
     public string animname = DefaultAnimName;
     public string resourcename = DefaultResourceName;
 
+    /// <summary>
+    /// A level that did not place the advice in its scene loads it when the advice starts: it is
+    /// built ahead now, so that frame builds nothing and its art comes with the scene's.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (!Activate || resourcename.Length == 0 || !ResourceRegistry.Has(resourcename)) return;
+        if (m_parent && m_parent!.Find(AdviceObjectName)) return;
+        if (Resources.Load<Template>(resourcename) is { } template) Object.Prepare(template, m_parent);
+    }
+
     public void Initialise(Action SceneStart, string animname = "", string resourcename = "", bool load = true)
     {
         if (!Activate)

@@ -32,6 +32,17 @@ public sealed class LevelButtonsControl : Behaviour
             panel = Object.Instantiate(template, transform);
         }
 
+        /// <summary>
+        /// Builds the panel ahead, while the scene loads, for its first <see cref="Show"/> under
+        /// <paramref name="parent"/>: it then costs no frame its building nor its art.
+        /// </summary>
+        public void Prepare(Transform? parent)
+        {
+            // A name with no template is reported when the panel is asked for, as before.
+            if (n_panel.Length == 0 || !isEmpty || !ResourceRegistry.Has(n_panel)) return;
+            if (Resources.Load<Template>(n_panel) is { } template) Object.Prepare(template, parent);
+        }
+
         public void Show(out bool success, Transform? parent = null)
         {
             if (isEmpty) Load(parent);
@@ -66,6 +77,14 @@ public sealed class LevelButtonsControl : Behaviour
     public bool escapeToggles = true;
 
     static readonly Action Nothing = () => { };
+
+    protected override void Awake()
+    {
+        foreach (var r in WinPanel) r?.Prepare(PanelsParent);
+        foreach (var r in LosePanel) r?.Prepare(PanelsParent);
+        pause_panel.Prepare(PanelsParent);
+        help_panel.Prepare(PanelsParent);
+    }
 
     public void Initialize(ColorStatus lvl_status, Action? onPauseClick = null, Action? onHelpClick = null,
         Action? OnRetryClick = null, Action? OnHomeClick = null)

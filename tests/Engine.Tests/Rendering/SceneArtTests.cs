@@ -11,6 +11,29 @@ public class SceneArtTests
     {
         public Sprite[] sprites = [];
         public Sprite? lit;
+        public Look[] looks = [];
+        public SpriteState states;
+    }
+
+    /// <summary>Shows its pages in a picture of its own, not in its object's image.</summary>
+    sealed class Pages : Behaviour
+    {
+        public Image? picture;
+        public Sprite[] pages = [];
+
+        public void Show(int i) => picture!.sprite = pages[i];
+    }
+
+    /// <summary>Game content a behaviour holds: each look pairs a state with a picture.</summary>
+    sealed class Look
+    {
+        public Pair[] pairs = [];
+        public Look? next;   // content may point at itself
+    }
+
+    sealed class Pair
+    {
+        public Sprite? sprite;
     }
 
     static float AxisScale(in System.Numerics.Matrix3x2 m) =>
@@ -29,6 +52,10 @@ public class SceneArtTests
         var alternates = big.AddComponent<Alternates>();
         alternates.sprites = [Sprite.Create("alt", 100, 100)];
         alternates.lit = Sprite.Create("lit", 100, 100);
+        var look = new Look { pairs = [new Pair { sprite = Sprite.Create("look", 100, 100) }] };
+        look.next = look;
+        alternates.looks = [look];
+        alternates.states.pressedSprite = Sprite.Create("pressed", 100, 100);
 
         var hiddenParent = new GameObject("hidden");
         hiddenParent.SetActive(false);
@@ -52,7 +79,8 @@ public class SceneArtTests
         Assert.False(byName["small"].Active);
         Assert.False(byName["panel"].Active);
         Assert.False(byName["alt"].Active);
-        Assert.Equal(byName["big"].PixelsPerUnit, byName["lit"].PixelsPerUnit, 3);
+        foreach (var kept in new[] { "lit", "alt", "look", "pressed" })
+            Assert.Equal(byName["big"].PixelsPerUnit, byName[kept].PixelsPerUnit, 3);
 
         // Shown, each is drawn at the scale it was found with.
         hiddenParent.SetActive(true);
@@ -64,5 +92,68 @@ public class SceneArtTests
         foreach (var (name, scale) in drawn)
             Assert.True(MathF.Abs(scale - byName[name].PixelsPerUnit) < 0.01f * scale, $"{name}: drawn at {scale}, found at {byName[name].PixelsPerUnit}");
         Assert.Equal(2f * 1080f / 1125f, drawn["big"], 3);
+    }
+
+    [Fact]
+    public void Art_of_a_template_prepared_for_later_is_found_at_the_scale_it_is_drawn_at_once_shown()
+    {
+        new HeadlessHost(1920, 1080);
+        ResourceRegistry.RegisterTemplate("Test/Prepared/Card", parent =>
+        {
+            var root = new GameObject("Card", parent);
+            root.AddComponent<RectTransform>().Stretch();
+            var image = new GameObject("Picture", root.transform).AddComponent<Image>();
+            image.sprite = Sprite.Create("card", 300, 150);
+            image.rectTransform.sizeDelta = new Vector2(900, 450);
+            return root;
+        });
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var panels = new GameObject("Panels", canvas.transform);
+        panels.AddComponent<RectTransform>().Stretch();
+        var template = Resources.Load<Template>("Test/Prepared/Card")!;
+        Object.Prepare(template, panels.transform);
+
+        var found = new List<(Sprite Sprite, float PixelsPerUnit, bool Active)>();
+        SceneArt.Collect(found, 1920, 1080);
+        var (_, ppu, active) = Assert.Single(found, f => f.Sprite.path == "card");
+        Assert.False(active);
+
+        Object.Instantiate(template, panels.transform);
+        var list = new DrawList();
+        DrawListBuilder.Build(list, 1920, 1080);
+        var drawn = Assert.Single(list.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite!.path == "card");
+        Assert.Equal(AxisScale(drawn.Transform), ppu, 3);
+        ResourceRegistry.Unregister("Test/Prepared/Card");
+    }
+
+    [Fact]
+    public void Pictures_a_behaviour_shows_in_an_image_it_holds_are_found_at_that_images_scale()
+    {
+        new HeadlessHost(1920, 1080);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var panel = new GameObject("panel", canvas.transform);
+        var dim = panel.AddComponent<Image>();       // the panel's own image fills the screen
+        dim.rectTransform.Stretch();
+        var picture = new GameObject("picture", panel.transform).AddComponent<Image>();
+        picture.rectTransform.sizeDelta = new Vector2(200, 100);
+        picture.enabled = false;
+        var pages = panel.AddComponent<Pages>();
+        pages.picture = picture;
+        pages.pages = [Sprite.Create("page", 400, 200)];
+
+        var found = new List<(Sprite Sprite, float PixelsPerUnit, bool Active)>();
+        SceneArt.Collect(found, 1920, 1080);
+        var (_, ppu, _) = Assert.Single(found, f => f.Sprite.path == "page");
+
+        pages.Show(0);
+        picture.enabled = true;
+        var list = new DrawList();
+        DrawListBuilder.Build(list, 1920, 1080);
+        var drawn = Assert.Single(list.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite!.path == "page");
+        Assert.Equal(AxisScale(drawn.Transform), ppu, 3);
     }
 }

@@ -107,8 +107,20 @@ public class HudTests
         using var scope = Host();
         var s = Open(scope.Host);
         for (int i = 0; i < 4; i++) scope.Host.TapButton(s.Hud.pause);
-        Assert.Equal(1, s.Hud.PanelsParent!.childCount);
+        // The parent also holds the panels built ahead and not shown yet; of the pause panel there is one.
+        Assert.Equal(1, Named(s.Hud.PanelsParent!, "PausePanel"));
         Assert.False(s.Hud.pause_panel.isShown);
+    }
+
+    static int Named(Transform t, string name)
+    {
+        var n = 0;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            n += (c.gameObject.name == name ? 1 : 0) + Named(c, name);
+        }
+        return n;
     }
 
     [Theory]
