@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(WindowSettings settings) => _settings = settings;
 
     public DrawListRenderer? Renderer => _renderer;
+
+    /// <summary>Gives memory back after loads and background work.</summary>
+    public HeapKeeper Heap { get; } = new();
     public int WindowWidth => Raylib.GetScreenWidth();
     public int WindowHeight => Raylib.GetScreenHeight();
 
@@ -36,16 +39,24 @@ public sealed class DesktopHost : IDisposable
     public bool TryOpen(out string? error)
     {
         NativeHeap.Configure();
-        if (!DesktopWindow.TryOpen(_settings, out error)) return false;
-        var defaultFont = AssetFolder.PathOf("fonts", "Arimo-Regular.ttf");
+        // The art's parser and rasteriser get going while the window opens (a few hundred
+        // milliseconds of the main thread): the icon on a worker, the art on the preloader.
         _svg = new SvgRasterizer(Warn);
+        var svg = _svg;
+        _icon = Task.Run(() => IconPixels(svg));
         if (AssetFolder.PathOf("art", "") is { } art) _svg.PreloadFolder(art);
+        if (!DesktopWindow.TryOpen(_settings, out error))
+        {
+            DisposeArt();
+            return false;
+        }
+        var defaultFont = AssetFolder.PathOf("fonts", "Arimo-Regular.ttf");
         _renderer = new DrawListRenderer(
             new TextureCache(_svg),
             new FontCache(Warn),
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
-        ShowIcon();
+        ShowIconWhenReady();
         ClickQueue.TryInstall();
         // A window that opens without the keyboard (no window manager) has not lost it.
         _focused = HasFocus();
@@ -54,17 +65,38 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>The game's icon art on the window (title bar, task switcher); the packages carry the same picture.</summary>
-    unsafe void ShowIcon()
+    Task<byte[]?>? _icon;
+    const int IconSize = 128;
+
+    /// <summary>The game's icon art as RGBA pixels (title bar, task switcher); the packages carry the same picture.</summary>
+    static unsafe byte[]? IconPixels(SvgRasterizer svg)
     {
-        const int size = 128;
-        if (_svg is null || AssetFolder.PathOf("icons", IconFile) is not { } file) return;
-        using var bitmap = _svg.Rasterize(IconFile, file, null, size, size);
-        if (bitmap is null) return; // the rasteriser has said why
-        var rgba = new byte[size * size * 4];
+        if (AssetFolder.PathOf("icons", IconFile) is not { } file) return null;
+        using var bitmap = svg.Rasterize(IconFile, file, null, IconSize, IconSize);
+        if (bitmap is null) return null; // the rasteriser has said why
+        var rgba = new byte[IconSize * IconSize * 4];
         fixed (byte* pixels = rgba)
-            bitmap.PeekPixels().ReadPixels(new SkiaSharp.SKImageInfo(size, size, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul), (IntPtr)pixels, size * 4);
-        DesktopWindow.SetIcon(rgba, size, size);
+            bitmap.PeekPixels().ReadPixels(new SkiaSharp.SKImageInfo(IconSize, IconSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul), (IntPtr)pixels, IconSize * 4);
+        return rgba;
+    }
+
+    /// <summary>Puts the icon on the window once its worker is done (the window is the main thread's).</summary>
+    void ShowIconWhenReady()
+    {
+        if (_icon is not { IsCompleted: true } icon) return;
+        _icon = null;
+        if (icon.IsCompletedSuccessfully && icon.Result is { } rgba) DesktopWindow.SetIcon(rgba, IconSize, IconSize);
+        else if (icon.Exception is { } e) Debug.LogWarning($"The window's icon could not be made: {e.InnerException?.Message ?? e.Message}");
+    }
+
+    void DisposeArt()
+    {
+        // The icon's worker still reads the documents, which go with the rasteriser.
+        try { _icon?.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { }
+        _icon = null;
+        _svg?.Dispose();
+        _svg = null;
     }
 
     public const string IconFile = "museum-night.svg";
@@ -215,6 +247,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Builds the draw list from the scene and draws it; swaps buffers and polls events.</summary>
     public void Present()
     {
+        if (_icon is not null) ShowIconWhenReady();
         UpdateCursor();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -227,12 +260,13 @@ public sealed class DesktopHost : IDisposable
         }
         if (!ReferenceEquals(scene, _scene))
         {
+            var first = _scene is null;
             _scene = scene;
             _next = null;
             _renderer!.PrepareScene(scene.path, w, h);
-            // What the last scene left is garbage now, and steady frames allocate nothing: a full
-            // collection (a few milliseconds) lets the heap give back what it grew for the load.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // What the last scene left is garbage now: the heap gives back what it grew for the load.
+            // The first scene has no last one, and its first frame is the one the player waits for.
+            if (!first) Heap.CollectNow();
         }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -247,6 +281,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        Heap.EndFrame();
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_shown) DesktopWindow.Shown();
         _shown = true;
@@ -289,8 +324,7 @@ public sealed class DesktopHost : IDisposable
             _renderer.Dispose();
             _renderer = null;
         }
-        _svg?.Dispose();
-        _svg = null;
+        DisposeArt();
         DesktopWindow.Close();
     }
 }

@@ -250,6 +250,30 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_frames_new_art_of_every_size_comes_in_that_frame_each_picture_as_its_own()
+    {
+        // Two pictures whose copies do not fit under the cap together, among small ones: the frame
+        // draws them in batches, the biggest first, and each texture must still be its own art's.
+        (string Key, float W, float H, float Ppu)[] art =
+        [
+            ("small-wide", 120, 20, 1f), ("huge-a", 100, 50, 32f), ("small-tall", 20, 90, 1.5f),
+            ("huge-b", 50, 100, 32f), ("mid", 300, 100, 4f), ("tiny", 10, 10, 1f),
+        ];
+        Assert.True(2L * 3200 * 1600 * 4 > TextureCache.PendingBytesCap);
+        foreach (var a in art) _cache.Want(a.Key, null, Svg, a.W, a.H, a.Ppu);
+        _cache.RasterizeRequested();
+        Assert.Equal(art.Length, _uploads.Count);
+        Assert.Equal(0, _cache.InFlight);
+        foreach (var a in art)
+        {
+            Assert.True(_cache.TryGet(a.Key, null, Svg, a.W, a.H, a.Ppu, out var t));
+            var (w, h) = (t.Width - 2 * TextureCache.Pad, t.Height - 2 * TextureCache.Pad);
+            Assert.True(Math.Abs(w / (float)h - a.W / a.H) < 0.05f * a.W / a.H, $"{a.Key}: {w}x{h} for {a.W}x{a.H}");
+        }
+        Assert.Equal(art.Length, _uploads.Count);
+    }
+
+    [Fact]
     public void Preloaded_documents_are_found_by_their_file_and_the_folder_is_parsed_once()
     {
         var dir = Directory.CreateTempSubdirectory("mn-preload-");

@@ -348,39 +348,35 @@ public sealed class TextureCache : IDisposable
         if (WaitInFlight()) n = _requests.Count;
         if (n == 0) return;
         if (_rasters.Length < n) _rasters = new SKBitmap?[Math.Max(n, _rasters.Length * 2)];
-        // A big picture is drawn on every core by itself (in bands) and goes up before the next
-        // is drawn, so the frame never holds more than one big CPU copy; small ones are drawn
-        // together.
-        var small = 0;
-        for (var i = 0; i < n; i++)
+        // All on every core at once, the biggest first (a big picture is also drawn in bands), in
+        // batches whose CPU copies stay under PendingBytesCap (a bigger picture goes alone); each
+        // batch goes up and is let go before the next is drawn.
+        _requests.Sort(BiggerFirst);
+        for (var from = 0; from < n;)
         {
-            var r = _requests[i];
-            if ((long)r.Width * r.Height <= SvgRasterizer.BandTexels)
+            var to = from + 1;
+            var bytes = RasterBytes(_requests[from]);
+            while (to < n && bytes + RasterBytes(_requests[to]) <= PendingBytesCap) bytes += RasterBytes(_requests[to++]);
+            if (to - from == 1) RasterizeOne(from);
+            else Parallel.For(from, to, _rasterizeOne ??= RasterizeOne);
+            for (var i = from; i < to; i++)
             {
-                _requests[small++] = r;
-                continue;
+                AddRaster(_requests[i], _rasters[i]);
+                _rasters[i] = null;
             }
-            AddRaster(r, _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad));
-        }
-        if (small == 1)
-        {
-            var r = _requests[0];
-            _rasters[0] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
-        }
-        else if (small > 1)
-        {
-            Parallel.For(0, small, i =>
-            {
-                var r = _requests[i];
-                _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
-            });
-        }
-        for (var i = 0; i < small; i++)
-        {
-            AddRaster(_requests[i], _rasters[i]);
-            _rasters[i] = null;
+            from = to;
         }
         _requests.Clear();
+    }
+
+    static readonly Comparison<Request> BiggerFirst = (a, b) => RasterBytes(b).CompareTo(RasterBytes(a));
+    static long RasterBytes(in Request r) => (long)(r.Width + 2 * Pad) * (r.Height + 2 * Pad) * 4;
+    Action<int>? _rasterizeOne;
+
+    void RasterizeOne(int i)
+    {
+        var r = _requests[i];
+        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
     }
 
     void AddRaster(in Request r, SKBitmap? bitmap)
