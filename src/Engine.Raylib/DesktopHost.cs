@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(WindowSettings settings) => _settings = settings;
 
     public DrawListRenderer? Renderer => _renderer;
+
+    /// <summary>Gives memory back after loads and background work.</summary>
+    public HeapKeeper Heap { get; } = new();
     public int WindowWidth => Raylib.GetScreenWidth();
     public int WindowHeight => Raylib.GetScreenHeight();
 
@@ -261,10 +264,9 @@ public sealed class DesktopHost : IDisposable
             _scene = scene;
             _next = null;
             _renderer!.PrepareScene(scene.path, w, h);
-            // What the last scene left is garbage now, and steady frames allocate nothing: a full
-            // collection (a few milliseconds) lets the heap give back what it grew for the load.
+            // What the last scene left is garbage now: the heap gives back what it grew for the load.
             // The first scene has no last one, and its first frame is the one the player waits for.
-            if (!first) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (!first) Heap.CollectNow();
         }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -279,6 +281,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        Heap.EndFrame();
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_shown) DesktopWindow.Shown();
         _shown = true;

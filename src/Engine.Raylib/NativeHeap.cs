@@ -43,14 +43,19 @@ public static partial class NativeHeap
         }
     }
 
-    /// <summary>Returns the free pages inside the heaps to the system (after a scene change, on a worker).</summary>
-    public static void TrimSoon()
+    /// <summary>
+    /// Returns the free pages inside the heaps to the system (after a scene change, on a worker);
+    /// <paramref name="afterFinalizers"/> first waits for the finalisers of a collection just made,
+    /// which free native memory of their own.
+    /// </summary>
+    public static void TrimSoon(bool afterFinalizers = false)
     {
         if (!_usable) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        ThreadPool.UnsafeQueueUserWorkItem(static wait =>
         {
+            if (wait) GC.WaitForPendingFinalizers();
             try { MallocTrim(0); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _usable = false; }
-        }, null);
+        }, afterFinalizers, preferLocal: false);
     }
 }

@@ -37,7 +37,7 @@ public static class SceneBench
         public int WorstRasters, WorstGlyphs;
         public long SteadyBytes, SteadyDrawBytes;   // all of the frame, and the drawing's share
         public int SteadyFrames, SteadyAllocFrames;   // steady frames, and how many of them allocated at all
-        public long RssBytes, TextureBytes, ManagedBytes;
+        public long RssBytes, NextRssBytes, TextureBytes, ManagedBytes;   // peak while it plays; peak while the next loads
         public int Gen0, Gen2;
     }
 
@@ -130,7 +130,6 @@ public static class SceneBench
                 if (row != before && row != null)
                 {
                     // A scene came in this frame: close the last one, start on this one.
-                    if (measured != null) Close(measured, host);
                     measured = row;
                     row.EntryMs = wallMs;
                     row.EntryEngine = engineTicks;
@@ -201,12 +200,26 @@ public static class SceneBench
                     measured.Gen0 = GC.CollectionCount(0) - gen0Mark;
                     measured.Gen2 = GC.CollectionCount(2) - gen2Mark;
                 }
+                // Memory is the scene's own while it plays, and the two scenes' once the next one
+                // loads behind it (the loading screen gets its art ready meanwhile).
+                if (sinceEntry % 10 == 0)
+                {
+                    if (held == null)
+                    {
+                        measured.RssBytes = Math.Max(measured.RssBytes, ResidentBytes());
+                        measured.TextureBytes = Math.Max(measured.TextureBytes, host?.Renderer?.Textures.TotalBytes ?? 0);
+                    }
+                    else measured.NextRssBytes = Math.Max(measured.NextRssBytes, ResidentBytes());
+                }
+                // After the steady frames are counted (reading it allocates).
+                if (sinceEntry == frames) measured.ManagedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes;
                 // The splash moves on to the menu by itself; elsewhere ask for the next scene,
                 // held back a second as the loading screens do.
                 // Before the scene played with a script, two seconds each do.
                 var visitLength = played && next < visit.Count ? 120 : frames;
                 if (visitFrames == visitLength && (visitPath != firstScene || options.Scene != null) && playedFrames < 0)
                 {
+                    Sample(measured, host);
                     if (next >= visit.Count || single) break;
                     _requested = visit[next++];
                     held = SceneManager.LoadSceneAsync(_requested);
@@ -222,7 +235,7 @@ public static class SceneBench
                 }
                 if (playedOut) break;
             }
-            if (measured != null) Close(measured, host);
+            if (measured != null) Sample(measured, host);
         }
         finally
         {
@@ -272,25 +285,41 @@ public static class SceneBench
         return true;
     }
 
-    static void Close(Row r, DesktopHost? host)
+    /// <summary>The scene's memory as its visit ends, before the next scene loads.</summary>
+    static void Sample(Row r, DesktopHost? host)
     {
-        r.RssBytes = ResidentBytes();
-        r.ManagedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        r.TextureBytes = host?.Renderer?.Textures.TotalBytes ?? 0;
+        r.RssBytes = Math.Max(r.RssBytes, ResidentBytes());
         if (Environment.GetEnvironmentVariable("BENCH_TEXTURES") == "1" && host?.Renderer is { } renderer)
             foreach (var t in renderer.Textures.Held().OrderByDescending(t => t.Width * t.Height).Take(12))
                 Console.Error.WriteLine($"{r.Path}: {t.Key} bucket {t.Bucket} {t.Width}x{t.Height} {t.Width * t.Height * 4 / 1048576.0:0.0} MB{(t.Pinned ? " kept" : "")}{(t.Idle >= 0 ? $" idle {t.Idle}" : " never drawn")}");
     }
 
-    /// <summary>Resident memory of the process (Linux /proc; the working set elsewhere).</summary>
+    static Microsoft.Win32.SafeHandles.SafeFileHandle? _statm;
+
+    /// <summary>
+    /// Resident memory of the process (Linux /proc; the working set elsewhere). Read without
+    /// allocating, so sampling it during a visit leaves the frames' figures alone.
+    /// </summary>
     public static long ResidentBytes()
     {
         try
         {
-            var statm = File.ReadAllText("/proc/self/statm").Split(' ');
-            return long.Parse(statm[1], CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+            _statm ??= File.OpenHandle("/proc/self/statm");
+            Span<byte> text = stackalloc byte[160];
+            var length = RandomAccess.Read(_statm, text, 0);
+            // "size resident shared ...", in pages
+            var field = 0;
+            long pages = 0;
+            for (var i = 0; i < length; i++)
+            {
+                var c = text[i];
+                if (c == ' ') { if (++field > 1) break; }
+                else if (field == 1 && c is >= (byte)'0' and <= (byte)'9') pages = pages * 10 + (c - '0');
+            }
+            if (field < 1 || pages == 0) throw new FormatException("statm");
+            return pages * Environment.SystemPageSize;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             using var self = Process.GetCurrentProcess();
             return self.WorkingSet64;
@@ -305,7 +334,7 @@ public static class SceneBench
         sb.AppendLine(ci, $"bench-scenes: {mode}, {frames} frames per scene at 1/60 s, activation held 1 s");
         var window = !options.Headless;
         sb.AppendLine(window
-            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame (draw) [n]  gen0  RSS MB  GC MB  tex MB"
+            ? "scene                              build ms (jit)  entry ms  2nd ms  worst ms (frame)  worst+swap  B/frame (draw) [n]  gen0  RSS MB (next)  GC MB  tex MB"
             : "scene                              build ms (jit)  2nd ms  worst ms (frame)  B/frame [n]  gen0  RSS MB  GC MB");
         foreach (var r in rows)
         {
@@ -313,7 +342,7 @@ public static class SceneBench
             var bytes = r.SteadyFrames > 0 ? (r.SteadyBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
             var drawBytes = r.SteadyFrames > 0 ? (r.SteadyDrawBytes / (double)r.SteadyFrames).ToString("0", ci) : "-";
             if (window)
-                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7} ({drawBytes,4}) [{r.SteadyAllocFrames,2}]  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
+                sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.EntryMs,8:0.0}  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {r.WorstWithSwapMs,10:0.0}  {bytes,7} ({drawBytes,4}) [{r.SteadyAllocFrames,2}]  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0} ({(r.NextRssBytes > 0 ? (r.NextRssBytes / 1048576.0).ToString("0", ci) : "-"),4})  {r.ManagedBytes / 1048576.0,5:0}  {r.TextureBytes / 1048576.0,6:0}");
             else
                 sb.AppendLine(ci, $"{name,-34} {r.BuildMs,8:0.0} ({r.JitMs,3:0})  {r.SecondMs,6:0.0}  {r.WorstMs,8:0.0} ({r.WorstAt,4})  {bytes,7} [{r.SteadyAllocFrames,2}]  {r.Gen0,4}  {r.RssBytes / 1048576.0,6:0}  {r.ManagedBytes / 1048576.0,5:0}");
         }
@@ -322,7 +351,7 @@ public static class SceneBench
             var later = rows.Skip(1).ToList();
             sb.Append(ci, $"first build {rows[0].BuildMs:0.0} ms; slowest build {rows.Max(r => r.BuildMs):0.0} ms");
             if (window) sb.Append(ci, $"; slowest entry {rows.Max(r => r.EntryMs):0.0} ms");
-            sb.Append(ci, $"; worst later frame {rows.Max(r => r.WorstMs):0.0} ms; most memory {rows.Max(r => r.RssBytes) / 1048576.0:0} MB");
+            sb.Append(ci, $"; worst later frame {rows.Max(r => r.WorstMs):0.0} ms; most memory {rows.Max(r => r.RssBytes) / 1048576.0:0} MB ({rows.Max(r => r.NextRssBytes) / 1048576.0:0} MB while a next scene loads)");
             sb.AppendLine();
         }
         // Entries that take a good part of their budget: where the frame went.

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// <summary>The texture cache with a pretend GPU: which rasters it makes, keeps and lets go.</summary>
 public sealed class TextureCacheTests : IDisposable
 {
-    const string Svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"50\"><rect width=\"100\" height=\"50\" fill=\"#f00\"/></svg>";
+    const string Svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"50\"><rect width=\"100\" height=\"50\" rx=\"6\" fill=\"#f00\"/></svg>";
 
     readonly List<string> _log = new();
     readonly List<(uint Id, int W, int H)> _uploads = new();
@@ -113,7 +113,7 @@ public sealed class TextureCacheTests : IDisposable
     [Fact]
     public void A_big_background_raster_goes_up_a_band_of_rows_a_frame_and_is_used_once_complete()
     {
-        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#0f0\"/></svg>";
+        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" rx=\"40\" fill=\"#0f0\"/></svg>";
         var created = new List<(uint Id, int W, int H)>();
         var bands = new List<(uint Id, int Y, int Rows)>();
         using var cache = new TextureCache(_svg, _ => throw new InvalidOperationException("uploaded whole"), t => _unloads.Add(t.Id),
@@ -146,7 +146,7 @@ public sealed class TextureCacheTests : IDisposable
     [Fact]
     public void Big_background_rasters_go_up_within_a_few_milliseconds_a_frame_and_art_needed_now_is_finished_not_made_again()
     {
-        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#0f0\"/></svg>";
+        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" rx=\"40\" fill=\"#0f0\"/></svg>";
         var bands = new List<(uint Id, int Y, int Rows)>();
         var wholeUploads = 0;
         using var cache = new TextureCache(_svg,
@@ -179,7 +179,7 @@ public sealed class TextureCacheTests : IDisposable
     [Fact]
     public void Background_rasters_waiting_for_upload_stay_under_their_cap_and_all_arrive()
     {
-        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#00f\"/></svg>";
+        const string wide = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" rx=\"40\" fill=\"#00f\"/></svg>";
         using var cache = new TextureCache(_svg, _ => throw new InvalidOperationException("uploaded whole"), _ => { },
             (w, h) => new Texture2D { Id = _nextId++, Width = w, Height = h }, (_, _, _, _) => { });
         var keys = new[] { "a", "b", "c", "d" };            // 18 MB each as bitmaps
@@ -355,5 +355,22 @@ public sealed class TextureCacheTests : IDisposable
         Assert.False(_cache.TryGet("broken", null, "<svg this is not xml", 10, 10, 1f, out _));
         Assert.Single(_log);
         Assert.Empty(_uploads);
+    }
+
+    [Fact]
+    public void A_plain_rectangle_gets_no_texture_asked_for_ahead_or_drawn()
+    {
+        const string veil = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"3000\" height=\"1500\"><rect width=\"3000\" height=\"1500\" fill=\"#0E1020\" fill-opacity=\"0.5\"/></svg>";
+        // Drawn first: the parse finds it plain, and no texture is made.
+        Assert.False(_cache.TryGet("veil", null, veil, 3000, 1500, 1f, out _));
+        Assert.Equal((byte)0x0E, _cache.Flat("veil", null, veil)?.Red);
+        // Asked for ahead, at any scale: still nothing to make.
+        _cache.Want("veil", null, veil, 3000, 1500, 0.5f, pinned: true);
+        _cache.Prefetch("veil", null, veil, 3000, 1500, 2f);
+        _cache.RasterizeRequested();
+        _cache.FinishBackground();
+        Assert.Empty(_uploads);
+        Assert.Equal(0, _cache.TotalBytes);
+        Assert.Empty(_log);
     }
 }

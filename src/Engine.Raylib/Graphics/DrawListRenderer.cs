@@ -307,8 +307,20 @@ public sealed class DrawListRenderer : IDisposable
         if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return;
         var ppu = PixelsPerUnit(c.Transform);
         if (ppu <= 0) return;
-        if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex)
-            && !(MissingArt.Marks(sprite) && _textures.TryGet(MissingArt.Key, null, MissingArt.Svg, sprite.width, sprite.height, ppu, out tex))) return;
+        if (_textures.Flat(sprite.path, sprite.filePath, sprite.svgText) is { } flat)
+        {
+            DrawFilled(in c, Rlgl.GetTextureIdDefault(), sprite.width, sprite.height, default, flat);
+            return;
+        }
+        if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex))
+        {
+            // Art first parsed just now may be a plain rectangle, which got no texture.
+            if (_textures.Flat(sprite.path, sprite.filePath, sprite.svgText) is { } parsed)
+                DrawFilled(in c, Rlgl.GetTextureIdDefault(), sprite.width, sprite.height, default, parsed);
+            else if (MissingArt.Marks(sprite) && _textures.TryGet(MissingArt.Key, null, MissingArt.Svg, sprite.width, sprite.height, ppu, out tex))
+                DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
+            return;
+        }
         DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
     }
 
@@ -338,9 +350,17 @@ public sealed class DrawListRenderer : IDisposable
         MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
     /// <summary>Draws the local rectangle (0,0)-(w,h) or the part its fill leaves visible.</summary>
-    void DrawFilled(in DrawCommand c, uint textureId, float w, float h, TexMap map)
+    /// <paramref name="flat"/>: the art is that colour all over (drawn with the white texture).
+    void DrawFilled(in DrawCommand c, uint textureId, float w, float h, TexMap map, SkiaSharp.SKColor? flat = null)
     {
         var color = Premultiplied(c.Color);
+        if (flat is { } f)
+        {
+            // Both premultiplied, as a raster of the art would be.
+            var a = f.Alpha / 255f;
+            color = new Raylib_cs.Color((byte)(color.R * f.Red * a / 255f + 0.5f), (byte)(color.G * f.Green * a / 255f + 0.5f),
+                (byte)(color.B * f.Blue * a / 255f + 0.5f), (byte)(color.A * a + 0.5f));
+        }
         if (color.A == 0 && !_writingMask) return;
         var amount = Math.Clamp(c.FillAmount, 0f, 1f);
         var fill = c.Fill;

@@ -158,4 +158,38 @@ public static class SvgLayers
         // A unit of margin for antialiased edges.
         return SKRect.Create(left - 1, top - 1, right - left + 2, bottom - top + 2);
     }
+
+    /// <summary>
+    /// The colour of a picture that is one plain rectangle over its whole box (a veil, a dim layer,
+    /// a mask), which needs no texture: it draws as a coloured quad. Null for anything else.
+    /// </summary>
+    public static SKColor? FlatColor(SKPicture model)
+    {
+        DrawPathCanvasCommand? only = null;
+        var cull = model.CullRect;
+        foreach (var command in model.Commands ?? [])
+        {
+            switch (command)
+            {
+                case SaveCanvasCommand or RestoreCanvasCommand:
+                case SetMatrixCanvasCommand { TotalMatrix.IsIdentity: true }:
+                case ClipRectCanvasCommand { Operation: SKClipOperation.Intersect } clip when Covers(clip.Rect, cull):
+                    break;
+                case DrawPathCanvasCommand draw when only is null:
+                    only = draw;
+                    break;
+                default:
+                    return null;
+            }
+        }
+        if (only is not { Path: { FillType: SKPathFillType.Winding or SKPathFillType.EvenOdd } path, Paint: { Style: SKPaintStyle.Fill, Color: { } color } paint }
+            || paint is not { Shader: null, ColorFilter: null, ImageFilter: null, PathEffect: null, BlendMode: SKBlendMode.SrcOver }
+            || path.Commands is not { Count: 1 } || path.Commands[0] is not AddRectPathCommand rect
+            || !Covers(rect.Rect, cull))
+            return null;
+        return color;
+    }
+
+    static bool Covers(SKRect outer, SKRect inner) =>
+        outer.Left <= inner.Left && outer.Top <= inner.Top && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
 }

@@ -11,6 +11,8 @@ public sealed class SvgRasterizer : IDisposable
 {
     // One parse per document, however many threads ask for it (the preloader, raster workers).
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SKPicture?>> _documents = new(StringComparer.Ordinal);
+    // Documents that are one plain rectangle over their whole box, and its colour (see SvgLayers.FlatColor).
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKColor> _flat = new(StringComparer.Ordinal);
     readonly Action<string> _log;
     Thread? _preloader;
     volatile bool _stopPreload;
@@ -33,9 +35,11 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     /// <paramref name="pad"/> transparent pixels surround the picture, so a quad drawn a little
     /// larger than the art gets a smooth, filtered edge even where the art fills its box.
-    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0)
+    /// <paramref name="skipFlat"/>: none for a plain rectangle of one colour (<see cref="FlatColor"/>), which needs no texture.
+    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0, bool skipFlat = false)
     {
         if (Document(key, file, svgText) is not { } picture) return null;
+        if (skipFlat && _flat.ContainsKey(IdOf(key, file, svgText))) return null;
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return null;
 
@@ -80,22 +84,41 @@ public sealed class SvgRasterizer : IDisposable
         return (picture.CullRect.Width, picture.CullRect.Height);
     }
 
+    /// <summary>
+    /// The colour of art that is one plain rectangle over its whole box, or null when it is
+    /// anything else. With <paramref name="parse"/> false it only looks at documents already
+    /// parsed (<paramref name="known"/> false when not yet), so asking never waits for a parse.
+    /// </summary>
+    public SKColor? FlatColor(string key, string? file, string? svgText, bool parse, out bool known)
+    {
+        var id = IdOf(key, file, svgText);
+        known = parse || _documents.TryGetValue(id, out var lazy) && lazy.IsValueCreated;
+        if (!known) return null;
+        if (parse) Document(key, file, svgText);
+        return _flat.TryGetValue(id, out var color) ? color : null;
+    }
+
+    // Files are known by their path (the preloader finds them so); generated art by its key.
+    static string IdOf(string key, string? file, string? svgText) =>
+        svgText is null && file is not null ? Path.GetFullPath(file) : key;
+
     SKPicture? Document(string key, string? file, string? svgText)
     {
-        // Files are known by their path (the preloader finds them so); generated art by its key.
-        var id = svgText is null && file is not null ? Path.GetFullPath(file) : key;
+        var id = IdOf(key, file, svgText);
         if (_documents.TryGetValue(id, out var known)) return known.Value;
-        return _documents.GetOrAdd(id, _ => new Lazy<SKPicture?>(() => Parse(key, file, svgText, report: true))).Value;
+        return _documents.GetOrAdd(id, _ => new Lazy<SKPicture?>(() => Parse(id, key, file, svgText, report: true))).Value;
     }
 
     /// <summary>
     /// The document's picture on its own: the parsed document and its drawing model are let go at
     /// once (for all the game's art they held some 25 MB that drawing never needs again).
     /// </summary>
-    SKPicture? Parse(string key, string? file, string? svgText, bool report)
+    SKPicture? Parse(string id, string key, string? file, string? svgText, bool report)
     {
         using var svg = ParseDocument(key, file, svgText, report);
         if (svg?.Picture is not { } parsed) return null;
+        if (svg.Model is { } model && SvgLayers.FlatColor(model) is { } flat)
+            _flat[id] = new SKColor(flat.Red, flat.Green, flat.Blue, flat.Alpha);
         using var recorder = new SKPictureRecorder();
         var canvas = recorder.BeginRecording(parsed.CullRect);
         canvas.DrawPicture(parsed);
@@ -166,7 +189,7 @@ public sealed class SvgRasterizer : IDisposable
                 if (_stopPreload) return;
                 var full = Path.GetFullPath(file);
                 // Quiet here: a file the game really uses reports its problem when drawn.
-                var lazy = new Lazy<SKPicture?>(() => Parse(full, full, null, report: false));
+                var lazy = new Lazy<SKPicture?>(() => Parse(full, full, full, null, report: false));
                 if (_documents.TryAdd(full, lazy))
                 {
                     // A file that does not parse is left to the on-demand path, which says why.
@@ -191,6 +214,7 @@ public sealed class SvgRasterizer : IDisposable
     public void Forget(string key)
     {
         if (_documents.TryRemove(key, out var lazy) && lazy.IsValueCreated) lazy.Value?.Dispose();
+        _flat.TryRemove(key, out _);
     }
 
     public void Dispose()

@@ -126,9 +126,25 @@ public sealed class TextureCache : IDisposable
             return texture.Id != 0;
         }
         var (pw, ph) = PixelSize(width, height, bucket);
-        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad);
+        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true);
         texture = Add(key, bucket, bitmap, pinned: false);
         return texture.Id != 0;
+    }
+
+    // What is known of each key's art: a plain rectangle's colour, or null for art that needs a texture.
+    readonly Dictionary<string, SKColor?> _flat = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The colour of art that is one plain rectangle over its whole box (a veil, a dim layer, a
+    /// mask): it needs no texture and draws as a coloured quad. Null for other art, and for art not
+    /// parsed yet (asking never waits for a parse; a raster made meanwhile is none for such art).
+    /// </summary>
+    public SKColor? Flat(string key, string? file, string? svgText)
+    {
+        if (_flat.TryGetValue(key, out var known)) return known;
+        var color = _rasterizer.FlatColor(key, file, svgText, parse: false, out var sure);
+        if (sure) _flat[key] = color;
+        return color;
     }
 
     void MarkUsed(string key)
@@ -207,7 +223,7 @@ public sealed class TextureCache : IDisposable
     /// <param name="pinned">kept until <see cref="EndScene"/> (art a new scene will show soon).</param>
     public void Want(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit, bool pinned = false)
     {
-        if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0)) return;
+        if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0) || Flat(key, file, svgText) is not null) return;
         var bucket = BucketFor(width, height, pixelsPerUnit);
         ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
         if (!Unsafe.IsNullRef(ref slot))
@@ -233,7 +249,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void Prefetch(string key, string? file, string? svgText, float width, float height, float pixelsPerUnit)
     {
-        if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0)) return;
+        if (width <= 0 || height <= 0 || !(pixelsPerUnit > 0) || Flat(key, file, svgText) is not null) return;
         var bucket = BucketFor(width, height, pixelsPerUnit);
         ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, (key, bucket));
         if (!Unsafe.IsNullRef(ref slot))
@@ -316,7 +332,7 @@ public sealed class TextureCache : IDisposable
             SKBitmap? bitmap = null;
             try
             {
-                if (!cache._disposed) bitmap = cache._rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
+                if (!cache._disposed) bitmap = cache._rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true);
             }
             catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
             finally
@@ -376,7 +392,7 @@ public sealed class TextureCache : IDisposable
     void RasterizeOne(int i)
     {
         var r = _requests[i];
-        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad);
+        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true);
     }
 
     void AddRaster(in Request r, SKBitmap? bitmap)
@@ -674,6 +690,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>Drops every texture of one art key (generated art whose text changed).</summary>
     public void Invalidate(string key)
     {
+        _flat.Remove(key);
         _sweep.Clear();
         foreach (var k in _entries.Keys) if (k.Key == key) _sweep.Add(k);
         foreach (var k in _sweep) Remove(k);

@@ -100,6 +100,20 @@ public sealed class AnimationModule : EngineModule
 
     public override void OnReset() => ContentLog.Reset();
 
+    /// <summary>
+    /// Every clip of the new scene, on objects shown later too (and panels built ahead), is made
+    /// ready to play now, so that its first play in the scene allocates nothing.
+    /// </summary>
+    public override void SceneActivated(Scene scene)
+    {
+        foreach (var go in Runtime.Current.AllObjects())
+            foreach (var c in go.components)
+            {
+                if (c is ClipAnimation clips) clips.Warm();
+                else if (c is Animator animator) animator.Warm();
+            }
+    }
+
     static AnimationModule? Current => Runtime.TryModule<AnimationModule>();
 
     internal static void Register(ClipAnimation c) => Current?.Clips.Add(c);

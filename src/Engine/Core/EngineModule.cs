@@ -27,6 +27,9 @@ public abstract class EngineModule
     /// <summary>Step 10, before destroyed objects go.</summary>
     public virtual void EndOfFrame() { }
 
+    /// <summary>A new scene is in: built, woken and announced, before its first Start.</summary>
+    public virtual void SceneActivated(Scene scene) { }
+
     /// <summary>The engine instance is being replaced.</summary>
     public virtual void OnReset() { }
 }

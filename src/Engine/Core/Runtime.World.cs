@@ -480,6 +480,7 @@ public sealed partial class Runtime
             foreach (var d in handlers.GetInvocationList())
                 Guard(() => ((Action<Scene>)d)(_active));
         }
+        foreach (var m in _modules) m.SceneActivated(_active);
         op.Complete();
     }
 

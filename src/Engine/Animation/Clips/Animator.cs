@@ -90,8 +90,19 @@ public sealed class Animator : Behaviour, IAnimated
     protected override void OnEnable() => AnimationModule.Register(this);
     protected override void OnDisable() => AnimationModule.Unregister(this);
 
+    /// <summary>Does ahead what the first play of each state's clip would allocate.</summary>
+    internal void Warm()
+    {
+        // Over the pairs: the dictionary's value view would be made (allocated) on first use.
+        foreach (var pair in _states)
+            if (pair.Value.Clip is { } clip) _player.Warm(clip);
+        _player.Warmed(_states.Count);
+    }
+
     void IAnimated.Animate(float dt)
     {
+        // Made later than its scene, or changed since: ready before a state's clip first plays.
+        if (_player.Cold(_states.Count)) Warm();
         var s = _current;
         if (s == null) return;
         float step = dt * speed;

@@ -122,8 +122,17 @@ public sealed class ClipAnimation : Behaviour, IAnimated
 
     protected override void OnDisable() => AnimationModule.Unregister(this);
 
+    /// <summary>Does ahead what the first play of each clip would allocate.</summary>
+    internal void Warm()
+    {
+        foreach (var c in _clips) _player.Warm(c);
+        _player.Warmed(_clips.Count);
+    }
+
     void IAnimated.Animate(float dt)
     {
+        // Made later than its scene, or changed since: ready before a clip first plays.
+        if (_player.Cold(_clips.Count)) Warm();
         if (_autoPending)
         {
             _autoPending = false;

@@ -83,6 +83,37 @@ internal sealed class ClipPlayer
         Playing = false;
     }
 
+    int _warmComponents = -1, _warmClips = -1;
+
+    /// <summary>
+    /// Whether the object gained or lost components, or the owner clips (<paramref name="clipCount"/>),
+    /// since <see cref="Warm"/> last ran for them.
+    /// </summary>
+    public bool Cold(int clipCount) => _owner.gameObject.components.Count != _warmComponents || clipCount != _warmClips;
+
+    /// <summary>
+    /// Does ahead what a clip's first play would: room for its bindings, and the look-up of the
+    /// methods its events call on the object's behaviours, so that playing it allocates nothing.
+    /// </summary>
+    public void Warm(AnimationClip clip)
+    {
+        if (_bindings.Length < clip.Curves.Count) Array.Resize(ref _bindings, clip.Curves.Count);
+        var events = clip.Events;
+        if (events.Length == 0) return;
+        _owner.gameObject.GetComponents(_receivers);
+        for (int i = 0; i < events.Length; i++)
+            for (int j = 0; j < _receivers.Count; j++)
+                ClipEventMethods.Find(_receivers[j].GetType(), events[i].Method, events[i].Arg);
+        _receivers.Clear();
+    }
+
+    /// <summary>Notes that every clip of the owner (<paramref name="clipCount"/>) was warmed for the components there are now.</summary>
+    public void Warmed(int clipCount)
+    {
+        _warmComponents = _owner.gameObject.components.Count;
+        _warmClips = clipCount;
+    }
+
     /// <summary>Advances by dt (game seconds), samples the curves, then fires the events passed, in time order.</summary>
     public void Advance(float dt)
     {
