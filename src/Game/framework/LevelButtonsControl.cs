@@ -78,12 +78,13 @@ public sealed class LevelButtonsControl : Behaviour
 
     static readonly Action Nothing = () => { };
 
+    // Every level ends on a result card, so those come ready with the scene. The pause and help
+    // cards wait for the player to ask: kept for every level, their art would cost more memory
+    // than their first opening costs time.
     protected override void Awake()
     {
         foreach (var r in WinPanel) r?.Prepare(PanelsParent);
         foreach (var r in LosePanel) r?.Prepare(PanelsParent);
-        pause_panel.Prepare(PanelsParent);
-        help_panel.Prepare(PanelsParent);
     }
 
     public void Initialize(ColorStatus lvl_status, Action? onPauseClick = null, Action? onHelpClick = null,
