@@ -32,13 +32,10 @@ public sealed class HeapKeeper
         _mark = _last = _allocated();
     }
 
-    public int Collections { get; private set; }
-
     /// <summary>Collects now (a scene came in: what the last one left is garbage).</summary>
     public void CollectNow()
     {
         _collect();
-        Collections++;
         _mark = _last = _allocated();
         _quiet = 0;
     }

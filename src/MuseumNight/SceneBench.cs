@@ -18,6 +18,35 @@ public static class SceneBench
 {
     const float Step = 1f / 60f;
     static readonly double MsPerTick = 1000.0 / Stopwatch.Frequency;
+    static double Ms(long ticks) => ticks * MsPerTick;
+
+    /// <summary>Where one frame's main-thread time went (stopwatch ticks, counts).</summary>
+    struct FrameParts
+    {
+        public long Engine, Prepare, Raster, Text, Draw, Swap;   // Prepare: the scene's art and the draw list
+        public double JitMs;   // compiling code on the main thread in that frame
+        public int Rasters, Glyphs;
+
+        public static FrameParts Of(DesktopHost? host, long engineTicks, TimeSpan jitBefore, long build, long draw)
+        {
+            var parts = new FrameParts
+            {
+                Engine = engineTicks,
+                JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds,
+            };
+            if (host?.Renderer is { } r)
+            {
+                parts.Prepare = build;
+                parts.Raster = r.LastRasterTicks;
+                parts.Rasters = r.LastRasters;
+                parts.Text = r.LastTextTicks;
+                parts.Glyphs = r.LastGlyphs;
+                parts.Draw = draw - r.LastRasterTicks - r.LastTextTicks;
+                parts.Swap = host.LastSwapTicks;
+            }
+            return parts;
+        }
+    }
 
     /// <summary>One activation of a scene and what its frames cost.</summary>
     sealed class Row
@@ -27,14 +56,7 @@ public static class SceneBench
         public int Frames;
         public double BuildMs, EntryMs, WorstMs, WorstWithSwapMs, SecondMs, JitMs;
         public int WorstAt;
-        // Where the worst frame's time went (stopwatch ticks, counts).
-        public long WorstEngine, WorstRaster, WorstText, WorstDraw;
-        public double WorstJitMs;   // compiling code on the main thread in that frame
-        // Where the entry frame's time went, alike.
-        public long EntryEngine, EntryPrepare, EntryRaster, EntryText, EntryDraw, EntrySwap;
-        public double EntryJitMs;
-        public int EntryRasters, EntryGlyphs;
-        public int WorstRasters, WorstGlyphs;
+        public FrameParts Entry, Worst;   // where those frames' time went
         public long SteadyBytes, SteadyDrawBytes;   // all of the frame, and the drawing's share
         public int SteadyFrames, SteadyAllocFrames;   // steady frames, and how many of them allocated at all
         public long RssBytes, NextRssBytes, TextureBytes, ManagedBytes;   // peak while it plays; peak while the next loads
@@ -132,18 +154,7 @@ public static class SceneBench
                     // A scene came in this frame: close the last one, start on this one.
                     measured = row;
                     row.EntryMs = wallMs;
-                    row.EntryEngine = engineTicks;
-                    row.EntryJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - frameJit).TotalMilliseconds;
-                    if (host?.Renderer is { } er)
-                    {
-                        row.EntryPrepare = build;
-                        row.EntryRaster = er.LastRasterTicks;
-                        row.EntryRasters = er.LastRasters;
-                        row.EntryText = er.LastTextTicks;
-                        row.EntryGlyphs = er.LastGlyphs;
-                        row.EntryDraw = draw - er.LastRasterTicks - er.LastTextTicks;
-                        row.EntrySwap = host.LastSwapTicks;
-                    }
+                    row.Entry = FrameParts.Of(host, engineTicks, frameJit, build, draw);
                     sinceEntry = 0;
                     if (played && playedFrames < 0 && row.Requested && row.Path == playedScene && next >= visit.Count)
                     {
@@ -169,16 +180,7 @@ public static class SceneBench
                     {
                         measured.WorstMs = mainMs;
                         measured.WorstAt = sinceEntry;
-                        measured.WorstEngine = engineTicks;
-                        measured.WorstJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - frameJit).TotalMilliseconds;
-                        if (host?.Renderer is { } r)
-                        {
-                            measured.WorstRaster = r.LastRasterTicks;
-                            measured.WorstRasters = r.LastRasters;
-                            measured.WorstText = r.LastTextTicks;
-                            measured.WorstGlyphs = r.LastGlyphs;
-                            measured.WorstDraw = build + draw - r.LastRasterTicks - r.LastTextTicks;
-                        }
+                        measured.Worst = FrameParts.Of(host, engineTicks, frameJit, build, draw);
                     }
                     measured.WorstWithSwapMs = Math.Max(measured.WorstWithSwapMs, wallMs);
                 }
@@ -357,13 +359,17 @@ public static class SceneBench
         // Entries that take a good part of their budget: where the frame went.
         if (window)
             foreach (var r in rows.Where(r => r.EntryMs > 150))
-                sb.AppendLine(ci, $"  {r.Path}: entry: engine {r.EntryEngine * MsPerTick:0.0} (building {r.BuildMs:0.0}), compiling code {r.EntryJitMs:0.0}, scene art and draw list {r.EntryPrepare * MsPerTick:0.0}, {r.EntryRasters} new textures {r.EntryRaster * MsPerTick:0.0}, text {r.EntryText * MsPerTick:0.0} ({r.EntryGlyphs} new glyphs), other drawing {r.EntryDraw * MsPerTick:0.0}, flush and swap {r.EntrySwap * MsPerTick:0.0} ms");
+            {
+                var e = r.Entry;
+                sb.AppendLine(ci, $"  {r.Path}: entry: engine {Ms(e.Engine):0.0} (building {r.BuildMs:0.0}), compiling code {e.JitMs:0.0}, scene art and draw list {Ms(e.Prepare):0.0}, {e.Rasters} new textures {Ms(e.Raster):0.0}, text {Ms(e.Text):0.0} ({e.Glyphs} new glyphs), other drawing {Ms(e.Draw):0.0}, flush and swap {Ms(e.Swap):0.0} ms");
+            }
         foreach (var r in rows.Where(r => r.WorstMs > 12))
         {
+            var w = r.Worst;
             if (window)
-                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0}, compiling code {r.WorstJitMs:0.0}, {r.WorstRasters} new textures {r.WorstRaster * MsPerTick:0.0}, text {r.WorstText * MsPerTick:0.0} ({r.WorstGlyphs} new glyphs), other drawing {r.WorstDraw * MsPerTick:0.0} ms");
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {Ms(w.Engine):0.0}, compiling code {w.JitMs:0.0}, {w.Rasters} new textures {Ms(w.Raster):0.0}, text {Ms(w.Text):0.0} ({w.Glyphs} new glyphs), other drawing {Ms(w.Prepare + w.Draw):0.0} ms");
             else
-                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {r.WorstEngine * MsPerTick:0.0} ms, compiling code {r.WorstJitMs:0.0} ms");
+                sb.AppendLine(ci, $"  {r.Path}: frame {r.WorstAt}: engine {Ms(w.Engine):0.0} ms, compiling code {w.JitMs:0.0} ms");
         }
         sb.Append("(* = the game went there by itself; [n] = steady frames that allocated at all)");
         return sb.ToString();

@@ -307,21 +307,16 @@ public sealed class DrawListRenderer : IDisposable
         if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return;
         var ppu = PixelsPerUnit(c.Transform);
         if (ppu <= 0) return;
-        if (_textures.Flat(sprite.path, sprite.filePath, sprite.svgText) is { } flat)
-        {
-            DrawFilled(in c, Rlgl.GetTextureIdDefault(), sprite.width, sprite.height, default, flat);
-            return;
-        }
-        if (!_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out var tex))
+        var flat = _textures.Flat(sprite.path, sprite.filePath, sprite.svgText);
+        Texture2D tex = default;
+        if (flat is null && !_textures.TryGet(sprite.path, sprite.filePath, sprite.svgText, sprite.width, sprite.height, ppu, out tex))
         {
             // Art first parsed just now may be a plain rectangle, which got no texture.
-            if (_textures.Flat(sprite.path, sprite.filePath, sprite.svgText) is { } parsed)
-                DrawFilled(in c, Rlgl.GetTextureIdDefault(), sprite.width, sprite.height, default, parsed);
-            else if (MissingArt.Marks(sprite) && _textures.TryGet(MissingArt.Key, null, MissingArt.Svg, sprite.width, sprite.height, ppu, out tex))
-                DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
-            return;
+            flat = _textures.Flat(sprite.path, sprite.filePath, sprite.svgText);
+            if (flat is null && !(MissingArt.Marks(sprite) && _textures.TryGet(MissingArt.Key, null, MissingArt.Svg, sprite.width, sprite.height, ppu, out tex))) return;
         }
-        DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
+        if (flat is { } color) DrawFilled(in c, Rlgl.GetTextureIdDefault(), sprite.width, sprite.height, default, color);
+        else DrawFilled(in c, tex.Id, sprite.width, sprite.height, new TexMap(tex.Width, tex.Height, TextureCache.Pad));
     }
 
     /// <summary>Where the art's box sits in its texture: <c>Pad</c> texels in from each side.</summary>

@@ -131,7 +131,9 @@ public sealed class TextureCache : IDisposable
         return texture.Id != 0;
     }
 
-    // What is known of each key's art: a plain rectangle's colour, or null for art that needs a texture.
+    // What is known of each key's art: a plain rectangle's colour, or null for art that needs a
+    // texture. Asked for every sprite every frame, so the rasteriser (which knows files by their
+    // full path) is asked only until the answer is known.
     readonly Dictionary<string, SKColor?> _flat = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -316,7 +318,7 @@ public sealed class TextureCache : IDisposable
         int _generation, _scene;
 
         public Request R => _r;
-        public long Bytes => (long)(_r.Width + 2 * Pad) * (_r.Height + 2 * Pad) * 4;
+        public long Bytes => RasterBytes(in _r);
 
         public void Set(in Request r, bool pinned, int generation, int scene)
         {
