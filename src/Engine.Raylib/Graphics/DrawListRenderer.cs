@@ -77,6 +77,7 @@ public sealed class DrawListRenderer : IDisposable
         var rastersBefore = _textures.RasterCount;
         var glyphsBefore = _fonts.RasterizedGlyphs;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        TakeCues(screenWidth, screenHeight);
         PrepareTextures(list);
         LastRasterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LastRasters = _textures.RasterCount - rastersBefore;
@@ -213,6 +214,36 @@ public sealed class DrawListRenderer : IDisposable
         _seen[path] = [.. _sceneArt.Select(a => (a.Sprite, a.PixelsPerUnit))];
         _sceneArt.Clear();
         _textures.DropUnkept();
+    }
+
+    readonly HashSet<string> _staying = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Parts of the scene cued by its script (<see cref="SceneArt.Ahead"/>, <see cref="SceneArt.Done"/>):
+    /// their art is made in the background and kept, or let go where nothing else shows it.
+    /// </summary>
+    void TakeCues(int screenWidth, int screenHeight)
+    {
+        while (SceneArt.TakeCue(out var root, out var ahead, out var scale))
+        {
+            if (!root) continue;
+            _sceneArt.Clear();
+            SceneArt.CollectUnder(root, _sceneArt, screenWidth, screenHeight);
+            if (ahead)
+            {
+                foreach (var (s, ppu, _) in _sceneArt) _textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu * scale);
+                _sceneArt.Clear();
+                continue;
+            }
+            var going = _sceneArt.Select(a => a.Sprite.path).ToHashSet(StringComparer.Ordinal);
+            _sceneArt.Clear();
+            SceneArt.CollectExcept(root, _sceneArt, screenWidth, screenHeight);
+            _staying.Clear();
+            foreach (var (s, _, _) in _sceneArt) _staying.Add(s.path);
+            _sceneArt.Clear();
+            foreach (var key in going)
+                if (!_staying.Contains(key)) _textures.Release(key);
+        }
     }
 
     readonly Dictionary<string, (Sprite Sprite, float PixelsPerUnit)[]> _seen = new(StringComparer.Ordinal);

@@ -122,6 +122,47 @@ public class IntroTests
     }
 
     [Fact]
+    public void The_close_ups_pictures_are_cued_ahead_of_their_cuts_and_let_go_after_them()
+    {
+        using var scope = new HostScope(GameHost.Create());
+        while (SceneArt.TakeCue(out _, out _, out _)) { }
+        var control = Load(scope.Host);
+        var (hall, office, monitor) = (control.bcgs[0]!, control.bcgs[1]!, control.go_incresed[1]!);
+        string[] Art()
+        {
+            var found = new List<(Sprite Sprite, float, bool)>();
+            SceneArt.Collect(found, 1920, 1080);
+            return [.. found.Select(f => System.IO.Path.GetFileName(f.Sprite.path))];
+        }
+        // The hall's pictures come with the scene, the close-ups' not yet.
+        Assert.Contains("wall.svg", Art());
+        Assert.DoesNotContain("office.svg", Art());
+        Assert.DoesNotContain("monitor_closeup.svg", Art());
+
+        var cues = new List<(GameObject Root, bool Ahead, float Scale, float At)>();
+        float? officeAt = null, monitorAt = null;
+        Assert.True(scope.Host.RunUntil(() =>
+        {
+            while (SceneArt.TakeCue(out var root, out var ahead, out var scale)) cues.Add((root, ahead, scale, Time.time));
+            if (office && office.activeSelf) officeAt ??= Time.time;
+            if (monitor && monitor.activeSelf) monitorAt ??= Time.time;
+            return cues.Any(c => c.Root == monitor && !c.Ahead);
+        }, 14f));
+
+        float CueAt(GameObject root, bool ahead) => cues.First(c => c.Root == root && c.Ahead == ahead).At;
+        // Each close-up's art is asked for well ahead of its cut, the hall let go as the office comes.
+        Assert.InRange(officeAt!.Value - CueAt(office, true), 1.5f, 2.5f);
+        Assert.InRange(monitorAt!.Value - CueAt(monitor, true), 1.5f, 2.5f);
+        Assert.InRange(CueAt(hall, false) - officeAt.Value, -0.05f, 0.05f);
+        Assert.Equal(3, cues.Count(c => c.Root == office || c.Root == monitor));
+        // The office is asked for at the close-up's scale, the monitor (riding with the camera) as it stands.
+        Assert.Equal(562.5f / CameraControl.CloseUpSize, cues.First(c => c.Root == office).Scale, 3);
+        Assert.Equal(1f, cues.First(c => c.Root == monitor).Scale);
+        Assert.Contains("office.svg", Art());
+        Assert.Contains("monitor_closeup.svg", Art());
+    }
+
+    [Fact]
     public void Double_taps_and_several_fingers_are_only_noted_in_the_log()
     {
         using var scope = new HostScope(GameHost.Create());

@@ -71,11 +71,24 @@ public class RoomTests
     public void The_black_room_walks_the_bag_wakes_the_thief_raises_the_monster_and_ends_with_the_picture()
     {
         using var scope = new HostScope(GameHost.Create());
+        while (SceneArt.TakeCue(out _, out _, out _)) { }
         var r = LoadBlack(scope.Host);
+        // The closing picture is made as the thief wakes, and then the room it covers is let go.
+        var found = new List<(Sprite Sprite, float, bool)>();
+        SceneArt.Collect(found, 1920, 1080);
+        Assert.DoesNotContain(found, f => f.Sprite.path.EndsWith("end.svg"));
+        var cues = new List<(GameObject Root, bool Ahead)>();
+        bool Cued(bool ahead)
+        {
+            while (SceneArt.TakeCue(out var root, out var a, out _)) cues.Add((root, a));
+            return cues.Any(c => c.Ahead == ahead);
+        }
         StoryProbe probe = null!;
         bool scopeHas(string name) => probe.At.ContainsKey(name);
         probe = new StoryProbe(scope.Host)
             .Watch("start", () => true)
+            .Watch("end cued", () => Cued(true))
+            .Watch("room done", () => Cued(false))
             .Sound("Main BlackRoom").Sound("BagWalk").Sound("BagLove").Sound("13Scream").Sound("eye").Sound("smile")
             .Watch("bag in", () => r.Room && r.Bag.transform.localPosition.X <= 40.5f)
             .Watch("bag stopped", () => r.Room && scopeHas("BagWalk") && !r.Room.bag_anim!.isPlaying)
@@ -107,6 +120,9 @@ public class RoomTests
         // The thief's waking decides the end; a second later the fade, then the menu.
         float waking = r.Thief.Skeleton.Data.FindAnimation(BlackRoom.WakingAnimation)!.Duration;
         probe.Gap("waking", "end", waking);
+        probe.Gap("waking", "end cued", 0f);
+        probe.Gap("end", "room done", 0f);
+        Assert.Equal([(r.End, true), (r.Room.gameObject, false)], cues);
         probe.Gap("end", "scream off", 0f);
         probe.Gap("end", Menu, 1f + 0.5f, 4f / 60f);
     }
