@@ -55,6 +55,19 @@ public abstract partial class Behaviour : Component
 
     // ---- steps scheduled by method name, on game time ----
 
+    // The delegates of the methods this behaviour has invoked by name, made once each.
+    List<KeyValuePair<string, Action>>? _invokeActions;
+
+    internal Action InvokeAction(string methodName, System.Reflection.MethodInfo method)
+    {
+        var list = _invokeActions ??= new List<KeyValuePair<string, Action>>(2);
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].Key, methodName, StringComparison.Ordinal)) return list[i].Value;
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        list.Add(new KeyValuePair<string, Action>(methodName, action));
+        return action;
+    }
+
     public void Invoke(string methodName, float time) => Runtime.Current.Invokes.Add(this, methodName, time, -1f);
 
     public void InvokeRepeating(string methodName, float time, float repeatRate) =>

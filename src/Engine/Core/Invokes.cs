@@ -19,6 +19,8 @@ internal sealed class InvokeScheduler
     static readonly object CacheGate = new();
 
     readonly List<Entry> _entries = new();
+    // Entries are the scheduler's own: a finished one serves the next Invoke.
+    readonly Stack<Entry> _free = new();
     readonly Runtime _rt;
 
     public InvokeScheduler(Runtime rt) => _rt = rt;
@@ -49,14 +51,14 @@ internal sealed class InvokeScheduler
             Content.Missing("method", $"{owner.GetType().Name}.{methodName}");
             return;
         }
-        _entries.Add(new Entry
-        {
-            owner = owner,
-            name = methodName,
-            action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method),
-            due = _rt.Clock.time + Math.Max(0f, delay),
-            rate = rate,
-        });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.owner = owner;
+        e.name = methodName;
+        e.action = owner.InvokeAction(methodName, method);
+        e.due = _rt.Clock.time + Math.Max(0f, delay);
+        e.rate = rate;
+        e.cancelled = false;
+        _entries.Add(e);
     }
 
     public void Cancel(Behaviour owner, string? name)
@@ -95,7 +97,21 @@ internal sealed class InvokeScheduler
             }
             _rt.Guard(e.action);
         }
-        if (removeAny) _entries.RemoveAll(static e => e.cancelled);
+        if (removeAny) RemoveCancelled();
+    }
+
+    void RemoveCancelled()
+    {
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (!e.cancelled) { _entries[w++] = e; continue; }
+            e.owner = null!;
+            e.action = null!;
+            _free.Push(e);
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 
     public void Clear() => _entries.Clear();

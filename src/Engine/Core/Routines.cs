@@ -16,8 +16,7 @@ internal sealed class RoutineScheduler
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine { owner = owner };
-        co.stack[0] = routine;
-        co.depth = 1;
+        co.Push(routine);
         if (!owner.gameObject.activeInHierarchy || owner.destroyed)
         {
             // Unity-like: a routine cannot start on an inactive object.
@@ -108,7 +107,7 @@ internal sealed class RoutineScheduler
         while (true)
         {
             if (co.done) { _dirty = true; return; }
-            var top = co.stack[co.depth - 1];
+            var top = co.Top;
             bool moved;
             if (_rt.Options.RethrowExceptions)
             {
@@ -128,7 +127,7 @@ internal sealed class RoutineScheduler
             if (co.done) { _dirty = true; return; } // stopped from inside itself
             if (!moved)
             {
-                co.stack[--co.depth] = null!;
+                co.Pop();
                 if (co.depth == 0) { co.done = true; co.wait = RoutineWait.None; _dirty = true; return; }
                 continue; // the parent goes on at once
             }
@@ -177,8 +176,7 @@ internal sealed class RoutineScheduler
                 co.waitObject = op;
                 return true;
             case IEnumerator nested:
-                if (co.depth == co.stack.Length) Array.Resize(ref co.stack, co.depth * 2);
-                co.stack[co.depth++] = nested;
+                co.Push(nested);
                 return false;
             default:
                 co.wait = RoutineWait.NextFrame;

@@ -271,9 +271,10 @@ public sealed partial class Runtime
         int guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            // Destroys asked for by OnDestroy meanwhile go to the other list, for the next round.
+            (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+            for (int i = 0; i < _destroyBatch.Count; i++) DestroyNow(_destroyBatch[i]);
+            _destroyBatch.Clear();
         }
     }
 
@@ -291,7 +292,19 @@ public sealed partial class Runtime
     void DestroyObjectTree(GameObject go)
     {
         if (go.destroyed) return;
-        var walk = new List<GameObject>();
+        // OnDestroy may destroy another tree at once: each nesting level has its own list, kept for reuse.
+        if (_treeDepth == _treeWalks.Count) _treeWalks.Add(new List<GameObject>());
+        var walk = _treeWalks[_treeDepth++];
+        try { DestroyTree(go, walk); }
+        finally
+        {
+            walk.Clear();
+            _treeDepth--;
+        }
+    }
+
+    void DestroyTree(GameObject go, List<GameObject> walk)
+    {
         CollectTree(go, walk);
         foreach (var g in walk) g.destroyPending = true;
         // OnDisable for everything that was enabled, then OnDestroy, as a scene unload would.

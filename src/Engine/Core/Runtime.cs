@@ -47,7 +47,9 @@ public sealed partial class Runtime
     List<Behaviour> _startQueue = new(), _startWork = new();
     readonly List<Behaviour> _batchPending = new();
     int _batchDepth;
-    readonly List<EngineObject> _destroyQueue = new();
+    List<EngineObject> _destroyQueue = new(), _destroyBatch = new();
+    readonly List<List<GameObject>> _treeWalks = new();
+    int _treeDepth;
     readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     readonly List<SceneLoadOperation> _pendingScenes = new();
     readonly List<ResourceRequest> _pendingResources = new();

@@ -45,14 +45,34 @@ public sealed class WaitForEndOfFrame : YieldInstruction
 public sealed class Coroutine : YieldInstruction
 {
     internal Behaviour? owner;
-    internal System.Collections.IEnumerator[] stack = new System.Collections.IEnumerator[4];
+    // The routine itself, and the routines it is waiting inside (made only when it nests one).
+    System.Collections.IEnumerator? _root;
+    System.Collections.IEnumerator[]? _nested;
     internal int depth;
     internal bool done;
     internal RoutineWait wait;
     internal int waitFrame;
     internal double waitUntil;
     internal object? waitObject;
-    internal System.Collections.IEnumerator Root => stack[0];
+    internal System.Collections.IEnumerator? Root => _root;
+
+    internal System.Collections.IEnumerator Top => depth == 1 ? _root! : _nested![depth - 2];
+
+    internal void Push(System.Collections.IEnumerator routine)
+    {
+        if (depth == 0) { _root = routine; depth = 1; return; }
+        _nested ??= new System.Collections.IEnumerator[2];
+        if (depth - 1 == _nested.Length) Array.Resize(ref _nested, _nested.Length * 2);
+        _nested[depth - 1] = routine;
+        depth++;
+    }
+
+    internal void Pop()
+    {
+        depth--;
+        if (depth == 0) _root = null;
+        else _nested![depth - 1] = null!;
+    }
 
     public bool isDone => done;
 }

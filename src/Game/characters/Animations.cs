@@ -74,6 +74,6 @@ public class Animations
             Debug.LogWarning($"Animations: an empty set was played on \"{sa.gameObject.name}\"");
             return;
         }
-        sa.AnimationState.SetAnimation(0, Names[Random.Range(0, Names.Length)], true);
+        sa.AnimationState.Play(0, Names[Random.Range(0, Names.Length)], true);
     }
 }

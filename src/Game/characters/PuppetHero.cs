@@ -50,14 +50,14 @@ public class PuppetHero : Behaviour, IPuppetHero
     public void PlayForce(string name, bool loop = true)
     {
         Animations.iter_inc_allow = false;
-        Resolve()?.AnimationState.SetAnimation(0, name, loop);
+        Resolve()?.AnimationState.Play(0, name, loop);
     }
 
     public void PlayForce(Animations container, int index, bool loop = true)
     {
         Animations.iter_inc_allow = false;
         if (index < 0 || index >= container.Names.Length) return;
-        Resolve()?.AnimationState.SetAnimation(0, container.Names[index], loop);
+        Resolve()?.AnimationState.Play(0, container.Names[index], loop);
     }
 
     /// <summary>Plays the names one after another; only the last one may loop.</summary>
@@ -67,9 +67,9 @@ public class PuppetHero : Behaviour, IPuppetHero
         var sa = Resolve();
         if (sa == null || name.Length == 0) return;
         var state = sa.AnimationState;
-        state.SetAnimation(0, name[0], false);
+        state.Play(0, name[0], false);
         for (int i = 1; i < name.Length; i++)
-            state.AddAnimation(0, name[i], i == name.Length - 1 && loop, 0f);
+            state.Queue(0, name[i], i == name.Length - 1 && loop, 0f);
     }
 
     protected SkeletonAnimation? Resolve()

@@ -123,6 +123,60 @@ public class LifecycleTests
         Assert.True(now == null);
     }
 
+    sealed class DestroysAnother : Behaviour
+    {
+        public GameObject? other;
+        protected override void OnDestroy()
+        {
+            Probe.Journal.Add($"{name}.OnDestroy");
+            Object.DestroyImmediate(other);
+        }
+    }
+
+    static GameObject Tree(string name, int children, bool probes = true)
+    {
+        var root = new GameObject(name);
+        for (int i = 0; i < children; i++)
+        {
+            var go = new GameObject($"{name}{i}", root.transform);
+            if (probes) go.AddComponent<Probe>();
+        }
+        return root;
+    }
+
+    [Fact]
+    public void ATreeDestroyedFromOnDestroyGoesWholeAndTheOuterTreeToo()
+    {
+        var outer = Tree("o", 5);
+        var inner = Tree("i", 7);
+        var hook = new GameObject("hook", outer.transform).AddComponent<DestroysAnother>();
+        hook.other = inner;
+        var all = new[] { outer, inner }
+            .SelectMany(t => Enumerable.Range(0, t.transform.childCount).Select(i => t.transform.GetChild(i).gameObject).Append(t))
+            .ToList();
+        Object.Destroy(outer);
+        _host.Step();
+        Assert.All(all, go => Assert.False(go));
+        Assert.Equal(5 + 7, Probe.Journal.Count(j => j.EndsWith(".OnDestroy") && !j.StartsWith("hook")));
+        Assert.Contains("hook.OnDestroy", Probe.Journal);
+    }
+
+    [Fact]
+    public void DestroyingTreesAtTheEndOfAFrame_AllocatesNothing()
+    {
+        long DestroyAndStep()
+        {
+            var trees = new[] { Tree("a", 40, probes: false), Tree("b", 40, probes: false) };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var t in trees) Object.Destroy(t);
+            _host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        DestroyAndStep(); // the engine's lists grow on the first few
+        DestroyAndStep();
+        Assert.Equal(0, DestroyAndStep());
+    }
+
     [Fact]
     public void DestroyingAComponentLeavesTheObject()
     {

@@ -178,6 +178,74 @@ public class TimeAndScheduleTests
         Assert.Equal(new[] { "until", "inner", "inner done", "after inner", "inner", "inner done", "after other", "while" }, log);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void RoutinesNestedDeeplyResumeInOrderAndStopByTheirRoutine(int depth)
+    {
+        var log = new List<string>();
+        IEnumerator Level(int n)
+        {
+            log.Add($"in {n}");
+            yield return null;
+            if (n < depth) yield return Level(n + 1);
+            yield return null;
+            log.Add($"out {n}");
+        }
+        _probe.Run(Level(1));
+        _host.Step(3 * depth);
+        var expected = Enumerable.Range(1, depth).Select(n => $"in {n}")
+            .Concat(Enumerable.Range(1, depth).Reverse().Select(n => $"out {n}"));
+        Assert.Equal(expected, log);
+
+        // Stopped by its own routine while deep inside the nested ones.
+        log.Clear();
+        var root = Level(1);
+        _probe.Run(root);
+        _host.Step(depth);
+        _probe.StopCoroutine(root);
+        _host.Step(3 * depth);
+        Assert.DoesNotContain(log, l => l.StartsWith("out"));
+    }
+
+    sealed class Reinvoker : Behaviour
+    {
+        public int ticks, others;
+        public void Tick()
+        {
+            ticks++;
+            Invoke(nameof(Tick), 0.05f);
+        }
+        public void Other() => others++;
+    }
+
+    [Fact]
+    public void InvokesScheduledOverAndOver_AllocateNothingAndAFreedEntryServesALaterInvoke()
+    {
+        Object.DestroyImmediate(_probe.gameObject); // its journal would allocate
+        var r = new GameObject("r").AddComponent<Reinvoker>();
+        r.Invoke(nameof(Reinvoker.Tick), 0f);
+        r.Invoke(nameof(Reinvoker.Other), 0.01f);
+        r.CancelInvoke(nameof(Reinvoker.Other));
+        _host.Step(10);
+        Assert.Equal(0, Engine.Testing.Allocations.Least(() => _host.Step(60)));
+        Assert.InRange(r.ticks, 22, 25); // every third frame
+        Assert.Equal(0, r.others);
+
+        // A cancelled entry goes back to the scheduler: the next invoke on it runs, once.
+        r.Invoke(nameof(Reinvoker.Other), 0.01f);
+        r.Invoke(nameof(Reinvoker.Other), 0.02f);
+        r.CancelInvoke(nameof(Reinvoker.Other));
+        _host.Step(2);
+        r.Invoke(nameof(Reinvoker.Other), 0.01f);
+        _host.Step(5);
+        Assert.Equal(1, r.others);
+        Assert.False(r.IsInvoking(nameof(Reinvoker.Other)));
+        Assert.True(r.IsInvoking(nameof(Reinvoker.Tick)));
+    }
+
     [Fact]
     public void RoutinesStopWithTheirObjectAndOnRequest()
     {

@@ -1,17 +1,38 @@
 namespace Engine.Animation;
 
-/// <summary>One animation playing (or queued) on a track.</summary>
+/// <summary>One animation playing (or queued) on a track. An entry returned by
+/// <see cref="AnimationState.SetAnimation(int, string, bool)"/>, <see cref="AnimationState.AddAnimation(int, string, bool, float)"/>
+/// or <see cref="AnimationState.GetCurrent"/> is the caller's for good. One started by
+/// <see cref="AnimationState.Play"/> or <see cref="AnimationState.Queue"/> and only seen in notices is valid until it
+/// has ended (its End notice, or dropped unstarted); then the state uses it again for a later animation, so keep
+/// its name, not the entry.</summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(SkeletonClip animation, int trackIndex, bool loop)
+    internal TrackEntry() => Animation = null!;
+
+    internal void Begin(SkeletonClip animation, int trackIndex, bool loop)
     {
         Animation = animation;
         TrackIndex = trackIndex;
         Loop = loop;
+        Delay = 0f;
+        TrackTime = 0f;
+        TimeScale = 1f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        Next = null;
+        CompletedLoops = 0;
+        HasStarted = HasEnded = false;
+        Start = Complete = End = null;
+        Event = null;
+        NextStartAt = 0f;
+        PreviousClip = null;
+        ShowPending = true;
+        Kept = Retired = false;
     }
 
-    public SkeletonClip Animation { get; }
-    public int TrackIndex { get; }
+    public SkeletonClip Animation { get; private set; }
+    public int TrackIndex { get; private set; }
     public bool Loop { get; set; }
     /// <summary>Seconds before this entry begins: on an empty track counted from the call, in a queue counted
     /// from the end of the previous entry (the end of its loop in progress, for a looping one).</summary>
@@ -49,6 +70,8 @@ public sealed class TrackEntry
     internal float NextStartAt;
     internal SkeletonClip? PreviousClip;
     internal bool ShowPending = true;
+    internal bool Kept;     // handed to a caller: never used again for another animation
+    internal bool Retired;  // off its track for good
 
     internal void RaiseStart() => Start?.Invoke(this);
     internal void RaiseComplete() => Complete?.Invoke(this);
@@ -89,6 +112,10 @@ public sealed class AnimationState
 
     TrackEntry?[] _tracks = new TrackEntry?[1];
     readonly List<Notice> _notices = new(16);
+    // Entries off their tracks, free once their notices are out; and those free for the next start.
+    readonly List<TrackEntry> _retired = new(4);
+    readonly Stack<TrackEntry> _spare = new(SpareEntries + 1);
+    const int SpareEntries = 3;
     bool _draining;
     float[]? _mixPose;
     bool _mixPoseValid;
@@ -97,6 +124,10 @@ public sealed class AnimationState
     {
         Data = data;
         DefaultMix = data.DefaultMix;
+        // Made with the character, not at its first crossfade or start in the middle of play: a replace
+        // needs two entries (the new one, the old one until its End is out), one queued after them a third.
+        if (data.Bones.Length > 0) _mixPose = new float[data.Bones.Length * 5];
+        for (int i = 0; i < SpareEntries; i++) _spare.Push(new TrackEntry());
     }
 
     public SkeletonData Data { get; }
@@ -112,7 +143,15 @@ public sealed class AnimationState
 
     public int TrackCount => _tracks.Length;
 
-    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Length ? _tracks[track] : null;
+    /// <summary>What plays on the track (the caller may keep it), or null.</summary>
+    public TrackEntry? GetCurrent(int track)
+    {
+        var e = Current(track);
+        if (e != null) e.Kept = true;
+        return e;
+    }
+
+    internal TrackEntry? Current(int track) => track >= 0 && track < _tracks.Length ? _tracks[track] : null;
 
     /// <summary>Plays <paramref name="name"/> on the track at once, replacing what plays there and dropping the queue.
     /// An unknown name is reported as missing content and changes nothing (returns null).</summary>
@@ -124,12 +163,39 @@ public sealed class AnimationState
 
     public TrackEntry SetAnimation(int track, SkeletonClip animation, bool loop)
     {
+        var entry = Set(track, animation, loop);
+        entry.Kept = true;
+        return entry;
+    }
+
+    /// <summary><see cref="SetAnimation(int, string, bool)"/> for a caller that does not keep the entry: a start
+    /// allocates nothing once the character has played a few. False for an unknown name (missing content).</summary>
+    public bool Play(int track, string name, bool loop)
+    {
+        var anim = Find(name);
+        if (anim == null) return false;
+        Set(track, anim, loop);
+        return true;
+    }
+
+    /// <summary><see cref="AddAnimation(int, string, bool, float)"/> for a caller that does not keep the entry.
+    /// False for an unknown name (missing content).</summary>
+    public bool Queue(int track, string name, bool loop, float delay)
+    {
+        var anim = Find(name);
+        if (anim == null) return false;
+        Add(track, anim, loop, delay);
+        return true;
+    }
+
+    TrackEntry Set(int track, SkeletonClip animation, bool loop)
+    {
         EnsureTrack(track);
         var cur = _tracks[track];
-        var entry = new TrackEntry(animation, track, loop);
+        var entry = NewEntry(animation, track, loop);
         if (cur != null)
         {
-            cur.Next = null;
+            RetireQueue(cur);
             if (cur.HasStarted || !cur.ShowPending) entry.MixDuration = DefaultMix;
             Replace(cur, entry);
         }
@@ -148,8 +214,16 @@ public sealed class AnimationState
 
     public TrackEntry AddAnimation(int track, SkeletonClip animation, bool loop, float delay)
     {
+        var entry = Add(track, animation, loop, delay);
+        entry.Kept = true;
+        return entry;
+    }
+
+    TrackEntry Add(int track, SkeletonClip animation, bool loop, float delay)
+    {
         EnsureTrack(track);
-        var entry = new TrackEntry(animation, track, loop) { Delay = delay };
+        var entry = NewEntry(animation, track, loop);
+        entry.Delay = delay;
         var last = _tracks[track];
         if (last == null)
         {
@@ -181,7 +255,7 @@ public sealed class AnimationState
         if (track < 0 || track >= _tracks.Length) return;
         var cur = _tracks[track];
         if (cur == null) return;
-        cur.Next = null;
+        RetireQueue(cur);
         EndEntry(cur);
         _tracks[track] = null;
     }
@@ -237,6 +311,27 @@ public sealed class AnimationState
         return anim;
     }
 
+    TrackEntry NewEntry(SkeletonClip animation, int track, bool loop)
+    {
+        var e = _spare.Count > 0 ? _spare.Pop() : new TrackEntry();
+        e.Begin(animation, track, loop);
+        return e;
+    }
+
+    // Drops what is queued after an entry: those never started, so they raise nothing.
+    void RetireQueue(TrackEntry e)
+    {
+        for (var q = e.Next; q != null; q = q.Next) Retire(q);
+        e.Next = null;
+    }
+
+    void Retire(TrackEntry e)
+    {
+        if (e.Retired) return;
+        e.Retired = true;
+        if (!e.Kept) _retired.Add(e);
+    }
+
     void EnsureTrack(int track)
     {
         if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
@@ -261,6 +356,7 @@ public sealed class AnimationState
 
     void EndEntry(TrackEntry e)
     {
+        Retire(e);
         if (e.HasStarted && !e.HasEnded)
         {
             e.HasEnded = true;
@@ -333,6 +429,14 @@ public sealed class AnimationState
         {
             _notices.Clear();
             _draining = false;
+            for (int i = 0; i < _retired.Count; i++)
+            {
+                var e = _retired[i];
+                e.Begin(null!, 0, false); // lets go of the clip and the handlers
+                e.Retired = true;
+                _spare.Push(e);
+            }
+            _retired.Clear();
         }
     }
 

@@ -107,7 +107,7 @@ public sealed class SkeletonAnimation : Renderer, IAnimated, IColorTarget
     }
 
     /// <summary>Name of the animation on track 0, or null.</summary>
-    public string? CurrentAnimationName => _state?.GetCurrent(0)?.Animation.Name;
+    public string? CurrentAnimationName => _state?.Current(0)?.Animation.Name;
 
     /// <summary>Builds the skeleton and state from <see cref="skeletonData"/> (again, with <paramref name="overwrite"/>).</summary>
     public void Initialize(bool overwrite = false)
@@ -161,7 +161,7 @@ public sealed class SkeletonAnimation : Renderer, IAnimated, IColorTarget
         if (_initialPending)
         {
             _initialPending = false;
-            if (!string.IsNullOrEmpty(animationName) && st.GetCurrent(0) == null) st.SetAnimation(0, animationName, loop);
+            if (!string.IsNullOrEmpty(animationName) && st.Current(0) == null) st.Play(0, animationName, loop);
         }
         st.Update(dt);
         st.Apply(_skeleton!);

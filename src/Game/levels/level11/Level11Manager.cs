@@ -138,7 +138,7 @@ public sealed class Level11Manager : LevelManagerBase<Level11Manager>, Levels.In
     {
         if (entry.Animation.Name != ThiefBone) return;
         Sound?.Play(ElephantSound);
-        if (skel_el) skel_el!.AnimationState.SetAnimation(0, ElephantRig.Static, true);
+        if (skel_el) skel_el!.AnimationState.Play(0, ElephantRig.Static, true);
         if (thief) thief!.PlayForce(ThiefLaughs, true);
     }
 
@@ -162,7 +162,7 @@ public sealed class Level11Manager : LevelManagerBase<Level11Manager>, Levels.In
 
     protected override void OnTimerEnd()
     {
-        if (skel_el) skel_el!.AnimationState.SetAnimation(0, ElephantRig.Static, true);
+        if (skel_el) skel_el!.AnimationState.Play(0, ElephantRig.Static, true);
         bool all = true;
         foreach (var spot in platformControllers)
             if (spot && !spot!.CheckData) all = false;
@@ -224,7 +224,7 @@ public sealed class Level11Manager : LevelManagerBase<Level11Manager>, Levels.In
         skel_el.timeScale = FailElephantSpeed;
         state.Start += OnElephantStart;
         state.Complete += OnElephantComplete;
-        state.SetAnimation(0, ElephantRig.Down, false);
+        state.Play(0, ElephantRig.Down, false);
     }
 
     void OnElephantStart(TrackEntry entry)

@@ -143,7 +143,7 @@ public sealed class Level13Manager : LevelManagerBase<Level13Manager>
         lockSpeedController = false;
         laughEvery = Random.Range(3, 8);
         InvokeRepeating(nameof(ISound_MonsterLaugh), 0f, laughEvery);
-        if (skel_vaseeyes) skel_vaseeyes!.AnimationState.SetAnimation(0, "animation", true);
+        if (skel_vaseeyes) skel_vaseeyes!.AnimationState.Play(0, "animation", true);
         InvokeRepeating(nameof(ISound_VaseEyes), 1f, 2.5f);
     }
 
