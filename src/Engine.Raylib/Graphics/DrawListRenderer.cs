@@ -77,7 +77,7 @@ public sealed class DrawListRenderer : IDisposable
         var rastersBefore = _textures.RasterCount;
         var glyphsBefore = _fonts.RasterizedGlyphs;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        TakeCues(screenWidth, screenHeight);
+        TakeDone(screenWidth, screenHeight);
         PrepareTextures(list);
         LastRasterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LastRasters = _textures.RasterCount - rastersBefore;
@@ -219,22 +219,16 @@ public sealed class DrawListRenderer : IDisposable
     readonly HashSet<string> _staying = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Parts of the scene cued by its script (<see cref="SceneArt.Ahead"/>, <see cref="SceneArt.Done"/>):
-    /// their art is made in the background and kept, or let go where nothing else shows it.
+    /// Parts of the scene its script is done with (<see cref="SceneArt.Done"/>): their art goes
+    /// where nothing else in the scene shows it.
     /// </summary>
-    void TakeCues(int screenWidth, int screenHeight)
+    void TakeDone(int screenWidth, int screenHeight)
     {
-        while (SceneArt.TakeCue(out var root, out var ahead, out var scale))
+        while (SceneArt.TakeDone(out var root))
         {
             if (!root) continue;
             _sceneArt.Clear();
             SceneArt.CollectUnder(root, _sceneArt, screenWidth, screenHeight);
-            if (ahead)
-            {
-                foreach (var (s, ppu, _) in _sceneArt) _textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu * scale);
-                _sceneArt.Clear();
-                continue;
-            }
             var going = _sceneArt.Select(a => a.Sprite.path).ToHashSet(StringComparer.Ordinal);
             _sceneArt.Clear();
             SceneArt.CollectExcept(root, _sceneArt, screenWidth, screenHeight);

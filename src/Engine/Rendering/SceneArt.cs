@@ -32,10 +32,10 @@ public static class SceneArt
 
     // Roots whose art waits for its cue; the value says whether the cue came.
     static readonly ConditionalWeakTable<GameObject, StrongBox<bool>> LaterRoots = new();
-    static readonly Queue<(GameObject Root, bool Ahead, float Scale)> Cues = new();
+    static readonly Queue<GameObject> DoneRoots = new();
 
-    /// <summary>Cues not taken by a renderer are dropped past this many (headless runs have none).</summary>
-    public const int MaxCues = 16;
+    /// <summary>Roots done with that no renderer took are dropped past this many (headless runs have none).</summary>
+    public const int MaxDone = 16;
 
     /// <summary>
     /// The art of <paramref name="root"/> and everything under it is not made with the scene but
@@ -45,44 +45,39 @@ public static class SceneArt
     public static void Later(GameObject root) => LaterRoots.AddOrUpdate(root, new StrongBox<bool>(false));
 
     /// <summary>
-    /// The root's art is wanted soon: a renderer makes it in the background and keeps it for the
-    /// scene, at <paramref name="scale"/> times the size it would be drawn at now (a camera about to zoom).
+    /// The root's art is wanted soon, at <paramref name="scale"/> times the size it would be drawn
+    /// at now (a camera about to zoom): in a window it is asked for ahead (<see cref="ArtAhead"/>),
+    /// made in the background and kept for the scene.
     /// </summary>
     public static void Ahead(GameObject root, float scale = 1f)
     {
         if (LaterRoots.TryGetValue(root, out var cued)) cued.Value = true;
-        Enqueue(root, ahead: true, scale);
+        if (ArtAhead.Window is not var (w, h) || Runtime.TryModule<RenderingModule>() is not { } m) return;
+        CollectUnder(root, m.ArtScratch, w, h);
+        foreach (var (s, ppu, _) in m.ArtScratch) m.ArtWanted.Add((s, ppu * scale));
+        m.ArtScratch.Clear();
+        m.ArtAsked++;
     }
 
     /// <summary>The root's art is not shown again: a renderer lets go of what nothing else in the scene shows.</summary>
-    public static void Done(GameObject root) => Enqueue(root, ahead: false, 1f);
-
-    static void Enqueue(GameObject root, bool ahead, float scale)
+    public static void Done(GameObject root)
     {
-        lock (Cues)
+        if (ArtAhead.Window is null) return;
+        lock (DoneRoots)
         {
-            Cues.Enqueue((root, ahead, scale));
-            while (Cues.Count > MaxCues) Cues.Dequeue();
+            DoneRoots.Enqueue(root);
+            while (DoneRoots.Count > MaxDone) DoneRoots.Dequeue();
         }
     }
 
-    /// <summary>
-    /// The next cue given since the last call: a root, whether its art is wanted (else done with)
-    /// and the scale it is wanted at relative to now.
-    /// </summary>
-    public static bool TakeCue(out GameObject root, out bool ahead, out float scale)
+    /// <summary>The renderer's side: the next root given to <see cref="Done"/> since the last call.</summary>
+    public static bool TakeDone(out GameObject root)
     {
-        lock (Cues)
+        lock (DoneRoots)
         {
-            if (Cues.Count == 0)
-            {
-                root = null!;
-                ahead = false;
-                scale = 1f;
-                return false;
-            }
-            (root, ahead, scale) = Cues.Dequeue();
-            return true;
+            var any = DoneRoots.TryDequeue(out var r);
+            root = r!;
+            return any;
         }
     }
 

@@ -122,10 +122,10 @@ public class IntroTests
     }
 
     [Fact]
-    public void The_close_ups_pictures_are_cued_ahead_of_their_cuts_and_let_go_after_them()
+    public void The_close_ups_pictures_are_asked_for_ahead_of_their_cuts_and_the_hall_let_go_after_it()
     {
-        using var scope = new HostScope(GameHost.Create());
-        while (SceneArt.TakeCue(out _, out _, out _)) { }
+        using var scope = new HostScope(GameHost.Create(width: 1920, height: 1080));
+        using var window = new WindowArt();
         var control = Load(scope.Host);
         var (hall, office, monitor) = (control.bcgs[0]!, control.bcgs[1]!, control.go_incresed[1]!);
         string[] Art()
@@ -139,25 +139,29 @@ public class IntroTests
         Assert.DoesNotContain("office.svg", Art());
         Assert.DoesNotContain("monitor_closeup.svg", Art());
 
-        var cues = new List<(GameObject Root, bool Ahead, float Scale, float At)>();
+        var asks = new List<(string Art, float PixelsPerUnit, float At)>();
+        var done = new List<(GameObject Root, float At)>();
         float? officeAt = null, monitorAt = null;
         Assert.True(scope.Host.RunUntil(() =>
         {
-            while (SceneArt.TakeCue(out var root, out var ahead, out var scale)) cues.Add((root, ahead, scale, Time.time));
+            window.Take();
+            foreach (var (s, ppu) in window.Wanted) asks.Add((System.IO.Path.GetFileName(s.path), ppu, Time.time));
+            foreach (var root in window.Done) done.Add((root, Time.time));
+            window.Wanted.Clear();
+            window.Done.Clear();
             if (office && office.activeSelf) officeAt ??= Time.time;
             if (monitor && monitor.activeSelf) monitorAt ??= Time.time;
-            return cues.Any(c => c.Root == monitor && !c.Ahead);
+            return done.Any(d => d.Root == monitor);
         }, 14f));
 
-        float CueAt(GameObject root, bool ahead) => cues.First(c => c.Root == root && c.Ahead == ahead).At;
         // Each close-up's art is asked for well ahead of its cut, the hall let go as the office comes.
-        Assert.InRange(officeAt!.Value - CueAt(office, true), 1.5f, 2.5f);
-        Assert.InRange(monitorAt!.Value - CueAt(monitor, true), 1.5f, 2.5f);
-        Assert.InRange(CueAt(hall, false) - officeAt.Value, -0.05f, 0.05f);
-        Assert.Equal(3, cues.Count(c => c.Root == office || c.Root == monitor));
-        // The office is asked for at the close-up's scale, the monitor (riding with the camera) as it stands.
-        Assert.Equal(562.5f / CameraControl.CloseUpSize, cues.First(c => c.Root == office).Scale, 3);
-        Assert.Equal(1f, cues.First(c => c.Root == monitor).Scale);
+        var (_, officePpu, officeAsked) = asks.Single(a => a.Art == "office.svg");
+        Assert.InRange(officeAt!.Value - officeAsked, 1.5f, 2.5f);
+        Assert.InRange(monitorAt!.Value - asks.Single(a => a.Art == "monitor_closeup.svg").At, 1.5f, 2.5f);
+        Assert.Equal([hall, monitor], done.Select(d => d.Root));
+        Assert.InRange(done[0].At - officeAt.Value, -0.05f, 0.05f);
+        // At the close-up's scale, as the office is drawn once it shows.
+        Assert.Equal(1080f / (2f * CameraControl.CloseUpSize), officePpu, 3);
         Assert.Contains("office.svg", Art());
         Assert.Contains("monitor_closeup.svg", Art());
     }

@@ -71,17 +71,16 @@ public class RoomTests
     public void The_black_room_walks_the_bag_wakes_the_thief_raises_the_monster_and_ends_with_the_picture()
     {
         using var scope = new HostScope(GameHost.Create());
-        while (SceneArt.TakeCue(out _, out _, out _)) { }
+        using var window = new WindowArt();
         var r = LoadBlack(scope.Host);
         // The closing picture is made as the thief wakes, and then the room it covers is let go.
         var found = new List<(Sprite Sprite, float, bool)>();
         SceneArt.Collect(found, 1920, 1080);
         Assert.DoesNotContain(found, f => f.Sprite.path.EndsWith("end.svg"));
-        var cues = new List<(GameObject Root, bool Ahead)>();
         bool Cued(bool ahead)
         {
-            while (SceneArt.TakeCue(out var root, out var a, out _)) cues.Add((root, a));
-            return cues.Any(c => c.Ahead == ahead);
+            window.Take();
+            return ahead ? window.Wanted.Any(w => w.Sprite.path.EndsWith("end.svg")) : window.Done.Count > 0;
         }
         StoryProbe probe = null!;
         bool scopeHas(string name) => probe.At.ContainsKey(name);
@@ -122,7 +121,7 @@ public class RoomTests
         probe.Gap("waking", "end", waking);
         probe.Gap("waking", "end cued", 0f);
         probe.Gap("end", "room done", 0f);
-        Assert.Equal([(r.End, true), (r.Room.gameObject, false)], cues);
+        Assert.Equal([r.Room.gameObject], window.Done);
         probe.Gap("end", "scream off", 0f);
         probe.Gap("end", Menu, 1f + 0.5f, 4f / 60f);
     }
