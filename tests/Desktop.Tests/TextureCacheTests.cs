@@ -167,8 +167,7 @@ public sealed class TextureCacheTests : IDisposable
                 Thread.Sleep(2);                          // a slow software GL
             });
         cache.Prefetch("wide", null, wide, 3000, 1500, 1f);
-        SpinWait.SpinUntil(() => cache.InFlight == 0 || bands.Count > 0, 100);
-        Thread.Sleep(200);                                // the raster is done, waiting for upload
+        Assert.True(SpinWait.SpinUntil(() => cache.Made > 0, 10_000));   // the raster is done, waiting for upload
         cache.EndFrame();                                 // its empty texture
         Assert.Empty(bands);
         cache.EndFrame();

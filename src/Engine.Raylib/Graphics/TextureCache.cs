@@ -81,6 +81,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>Rasters running or waiting on other threads.</summary>
     public int InFlight => _inFlight.Count;
 
+    /// <summary>Background rasters made and waiting for the main thread to upload them (tests, tools).</summary>
+    public int Made => _done.Count;
+
     readonly Func<SKBitmap, Texture2D> _upload;
     readonly Action<Texture2D> _unload;
     readonly Func<int, int, Texture2D> _create;
