@@ -351,6 +351,56 @@ public sealed class ContactTests : PhysicsTestBase
         { "KF", "-" },    // a kinematic solid contact with points the bridge works out itself
     };
 
+    [Fact]
+    public void Contacts_a_loaded_scene_makes_for_the_first_time_in_play_make_no_garbage()
+    {
+        // A kinematic trigger (the bridge tests its overlaps itself) sweeps over a row of shapes.
+        // The first scene sweeps the same row without a trigger: the solver's own buffers grow for
+        // the overlaps, and the bridge meets one contact where the second scene makes many at once.
+        long Sweep(string scene, bool trigger)
+        {
+            const int posts = 14;
+            GameObject? sweeper = null;
+            SceneRegistry.Register(scene, () =>
+            {
+                sweeper = Make("sweeper", new Vector2(-3000, 0), RigidbodyType2D.Kinematic, trigger: trigger, size: 900);
+                sweeper.GetComponent<Rigidbody2D>()!.sleepingAllowed = false; // waking is the solver's business, not the contacts'
+                for (int i = 0; i < posts; i++) Make("post" + i, new Vector2(i * 120, 0), null, circle: i % 2 == 0);
+                // One trigger contact there is anyway, so the first scene runs the bridge's contact code once.
+                if (!trigger)
+                {
+                    Make("toucher", new Vector2(0, -3000), RigidbodyType2D.Kinematic, trigger: true, size: 50);
+                    Make("touched", new Vector2(0, -3000), null);
+                }
+            });
+            try
+            {
+                Runtime.Current.LoadSceneNow(scene);
+                var counter = sweeper!.AddComponent<ContactCounter>();
+                // Moved about once out of reach of the posts: the solver's tree settles where they are.
+                for (int x = -400; x <= posts * 120 + 400; x += 400)
+                {
+                    Place(sweeper, x, 2000);
+                    Steps(1);
+                }
+                Place(sweeper, -2000, 2000);
+                Steps(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int x = -400; x <= posts * 120 + 400; x += 40)
+                {
+                    Place(sweeper, x);
+                    Steps(1);
+                }
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(trigger, counter.Calls > posts);
+                return bytes;
+            }
+            finally { SceneRegistry.Unregister(scene); }
+        }
+        Sweep("Test/Posts", trigger: false);
+        Assert.Equal(0, Sweep("Test/PostsAgain", trigger: true));
+    }
+
     [Theory]
     [MemberData(nameof(Churning))]
     public void Contacts_that_come_and_go_make_no_garbage(string mover, string target)
