@@ -99,11 +99,13 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     internal const int SpareContacts = 16;
 
     /// <summary>
-    /// Room for the scene's contacts is made while it loads: a contact that starts later in play
-    /// takes a record (with its two collision views) made now, instead of growing the pools then.
+    /// The scene's bodies and shapes go into the solver while it loads, not in its first frame; and
+    /// room for its contacts is made: a contact that starts later in play takes a record (with its
+    /// two collision views) made now, instead of growing the pools then.
     /// </summary>
     public override void SceneActivated(Scene scene)
     {
+        SyncIfNeeded();
         int want = _colliders.Count + SpareContacts;
         for (int have = _spareRecords.Count + _active.Count; have < want; have++)
             _spareRecords.Push(new ContactRecord { colA = new Collision2D(), colB = new Collision2D() });

@@ -352,6 +352,51 @@ public sealed class ContactTests : PhysicsTestBase
     };
 
     [Fact]
+    public void A_loaded_scene_is_in_the_solver_before_its_first_frame_and_plays_as_if_made_then()
+    {
+        // A box falls onto a tilted plank and slides off: the path shows any change in the solver's start.
+        GameObject? faller = null;
+        void Build()
+        {
+            var plank = Make("plank", new Vector2(0, -300), RigidbodyType2D.Static, size: 400);
+            plank.transform.localEulerAngles = new Vector3(0, 0, 20);
+            faller = Make("faller", new Vector2(-40, 0), RigidbodyType2D.Dynamic);
+            faller.AddComponent<ContactLog>();
+        }
+        List<Vector3> Path(HeadlessHost host)
+        {
+            var path = new List<Vector3>();
+            for (int i = 0; i < 90; i++)
+            {
+                host.Step(1, Dt);
+                path.Add(faller!.transform.position);
+            }
+            return path;
+        }
+        Physics2D.gravity = new Vector2(0, -981);
+        Build();
+        var made = Path(Host);
+        Assert.Contains("CollisionEnter plank", faller!.GetComponent<ContactLog>()!.Events);
+
+        // The same in a fresh engine, through a scene load.
+        const string scene = "Test/Solver";
+        SceneRegistry.Register(scene, Build);
+        var fresh = new HeadlessHost();
+        try
+        {
+            Physics2D.gravity = new Vector2(0, -981);
+            Runtime.Current.LoadSceneNow(scene);
+            Assert.Equal(2, PhysicsModule.Current.BodyCount);
+            Assert.Equal(made, Path(fresh));
+        }
+        finally
+        {
+            SceneRegistry.Unregister(scene);
+            fresh.Detach();
+        }
+    }
+
+    [Fact]
     public void Contacts_a_loaded_scene_makes_for_the_first_time_in_play_make_no_garbage()
     {
         // A kinematic trigger (the bridge tests its overlaps itself) sweeps over a row of shapes.
