@@ -56,6 +56,7 @@ public sealed class DesktopHost : IDisposable
             new FontCache(Warn),
             defaultFont is not null && File.Exists(defaultFont) ? defaultFont : null);
         UpdateScreen();
+        ArtAhead.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ShowIconWhenReady();
         ClickQueue.TryInstall();
         // A window that opens without the keyboard (no window manager) has not lost it.
@@ -268,6 +269,18 @@ public sealed class DesktopHost : IDisposable
             // The first scene has no last one, and its first frame is the one the player waits for.
             if (!first) Heap.CollectNow();
         }
+        ArtAhead.Window = (w, h);
+        ArtAhead.TakeWanted(_ahead);
+        if (ArtAhead.TakeHidden()) AddHiddenArt(w, h);
+        if (_ahead.Count > 0) MakeArtAhead();
+        // What was asked for ahead has shown: the scene keeps its own art again (as it came in),
+        // the rest is kept while drawn and goes when idle.
+        if (ArtAhead.TakeLetGo())
+        {
+            _renderer!.Textures.EndScene();
+            _renderer.PrepareNext(scene.path);
+            if (_next is not null) _renderer.PrepareNext(_next);
+        }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -281,6 +294,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.EndFrame();
+        if (_renderer.Textures.InFlight == 0) ArtAhead.Arrived();
         Heap.EndFrame();
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_shown) DesktopWindow.Shown();
@@ -289,6 +303,26 @@ public sealed class DesktopHost : IDisposable
         // Uploads of background rasters after the swap count as issuing the frame.
         LastDrawTicks = t2 - t1 + (t4 - t3);
         LastSwapTicks = t3 - t2;
+    }
+
+    readonly List<(Sprite Sprite, float PixelsPerUnit)> _ahead = new();
+
+    /// <summary>The art of the scene's hidden objects that has no texture now (a panel about to show again).</summary>
+    void AddHiddenArt(int w, int h)
+    {
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in _renderer!.Textures.Held()) held.Add(t.Key);
+        var found = new List<(Sprite Sprite, float PixelsPerUnit, bool Active)>();
+        SceneArt.Collect(found, w, h);
+        foreach (var (s, ppu, active) in found)
+            if (!active && !held.Contains(s.path)) _ahead.Add((s, ppu));
+    }
+
+    /// <summary>Art asked for ahead in the scene (a panel, a stage built early): made in the background, kept for the scene.</summary>
+    void MakeArtAhead()
+    {
+        foreach (var (s, ppu) in _ahead) _renderer!.Textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu);
+        _ahead.Clear();
     }
 
     /// <summary>Stopwatch ticks of the last <see cref="Present"/>: building the draw list, issuing it, and the GPU flush plus swap.</summary>
@@ -316,6 +350,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        ArtAhead.Window = null;
         if (_settings.PlacementFile is { } placement) DesktopWindow.SavePlacement(placement);
         if (_renderer != null)
         {

@@ -202,6 +202,9 @@ public static class SceneBench
                     measured.Gen0 = GC.CollectionCount(0) - gen0Mark;
                     measured.Gen2 = GC.CollectionCount(2) - gen2Mark;
                 }
+                // Where a visit's peak comes from: both memories frame by frame early on, then every tenth.
+                if (Trace && (sinceEntry <= 40 || sinceEntry % 10 == 0))
+                    Console.Error.WriteLine($"{measured.Path} frame {sinceEntry}: RSS {ResidentBytes() / 1048576.0:0} MB, textures {(host?.Renderer?.Textures.TotalBytes ?? 0) / 1048576.0:0.0} MB{(held != null ? ", next scene loading" : "")}");
                 // Memory is the scene's own while it plays, and the two scenes' once the next one
                 // loads behind it (the loading screen gets its art ready meanwhile).
                 if (sinceEntry % 10 == 0)
@@ -249,6 +252,8 @@ public static class SceneBench
     }
 
     static string? _requested;
+
+    static readonly bool Trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
 
     static string? PlayedScene(LaunchOptions options) =>
         options.InputScript is not null && options.Scene is null ? Environment.GetEnvironmentVariable("BENCH_PLAY") : null;

@@ -25,7 +25,15 @@ public sealed class TextureCacheTests : IDisposable
                 _uploads.Add((t.Id, t.Width, t.Height));
                 return t;
             },
-            t => _unloads.Add(t.Id));
+            t => _unloads.Add(t.Id),
+            // Big background rasters go up in bands into a texture made empty first.
+            (w, h) =>
+            {
+                var t = new Texture2D { Id = _nextId++, Width = w, Height = h };
+                _uploads.Add((t.Id, w, h));
+                return t;
+            },
+            (_, _, _, _) => { });
     }
 
     public void Dispose()
@@ -159,8 +167,7 @@ public sealed class TextureCacheTests : IDisposable
                 Thread.Sleep(2);                          // a slow software GL
             });
         cache.Prefetch("wide", null, wide, 3000, 1500, 1f);
-        SpinWait.SpinUntil(() => cache.InFlight == 0 || bands.Count > 0, 100);
-        Thread.Sleep(200);                                // the raster is done, waiting for upload
+        Assert.True(SpinWait.SpinUntil(() => cache.Made > 0, 10_000));   // the raster is done, waiting for upload
         cache.EndFrame();                                 // its empty texture
         Assert.Empty(bands);
         cache.EndFrame();
@@ -372,5 +379,71 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Empty(_uploads);
         Assert.Equal(0, _cache.TotalBytes);
         Assert.Empty(_log);
+    }
+
+    public static TheoryData<string, float, float, float, bool> Zooms => new()
+    {
+        // art, its size in units (w, h), pixels per unit zoomed to, whether the new scale waits
+        { "a big picture one step larger", 1200f, 900f, 1.15f, true },
+        { "a big picture two steps larger", 1200f, 900f, 1.6f, false },
+        { "small art one step larger", 300f, 200f, 1.15f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Zooms))]
+    public void A_big_picture_zoomed_in_a_step_gets_its_new_scale_only_once_the_zoom_stays(string name, float w, float h, float ppu, bool waits)
+    {
+        Assert.True(Get(name, 1f, out var first, w, h));
+        // A zoom that passes within a second and a half: the texture there stands in all along.
+        for (var frame = 0; frame < TextureCache.MagnifiedFrames; frame++)
+        {
+            _cache.Want(name, null, Svg, w, h, ppu);
+            _cache.RasterizeRequested();
+            Assert.True(Get(name, ppu, out var drawn, w, h));
+            Assert.Equal(first.Id, drawn.Id);
+            _cache.EndFrame();
+            if (!waits) break;
+        }
+        _cache.FinishBackground();
+        Assert.Equal(waits ? 1 : 2, _cache.RasterCount);
+        if (!waits) return;
+
+        // The zoom stays: now the larger scale is made, in the background.
+        _cache.Want(name, null, Svg, w, h, ppu);
+        _cache.FinishBackground();
+        Assert.Equal(2, _cache.RasterCount);
+        Assert.True(Get(name, ppu, out var sharper, w, h));
+        Assert.NotEqual(first.Id, sharper.Id);
+
+        // A zoom that stops and comes again counts from the start.
+        const string other = "another";
+        Assert.True(Get(other, 1f, out _, w, h));
+        for (var frame = 0; frame < 2 * TextureCache.MagnifiedFrames; frame++)
+        {
+            if (frame % 60 < 50) _cache.Want(other, null, Svg, w, h, ppu);
+            Get(other, 1f, out _, w, h);
+            _cache.EndFrame();
+        }
+        _cache.FinishBackground();
+        Assert.Equal(3, _cache.RasterCount);
+    }
+
+    [Fact]
+    public void Art_the_scene_is_done_with_goes_at_once_unless_it_was_just_drawn()
+    {
+        _cache.Prefetch("later", null, Svg, 100, 50, 1f);
+        _cache.Prefetch("shown", null, Svg, 100, 50, 1f);
+        _cache.FinishBackground();
+        Assert.True(Get("shown", 1f, out var shown));
+        var later = _uploads.Single(u => u.Id != shown.Id).Id;
+
+        _cache.Release("later");
+        _cache.Release("shown");
+        Assert.Equal(new[] { later }, _unloads);
+
+        // No longer kept for the scene: once unused it goes like any other.
+        for (var frame = 0; frame <= _cache.IdleFrames + 30; frame++) _cache.EndFrame();
+        Assert.Equal(new[] { later, shown.Id }, _unloads);
+        Assert.Equal(0, _cache.TotalBytes);
     }
 }

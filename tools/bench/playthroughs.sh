@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# The worst frames of every scripted playthrough of the levels, in the real window: the screenshot
+# The worst frames of every scripted playthrough of the menu and the levels, in the real window: the screenshot
 # tour's recorded runs (tools/tour/shots) are played once each, whole, under the scene benchmark,
-# as a player comes to them (the game starts as usual, the level comes after the menu).
+# as a player comes to them (the game starts as usual, the scene comes after the menu).
 # Usage: tools/bench/playthroughs.sh [OUT_DIR] [SIZE]   (needs xvfb-run)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -12,7 +12,7 @@ mkdir -p "$OUT"
 dotnet build src/MuseumNight -c Release -v q -nologo >/dev/null
 
 # The tour writes each shot's command line and input script; headless, that is quick.
-dotnet run -c Release --project tools/tour -- --only "lvl,egg" --sizes "$SIZE" --out "$OUT/tour" >"$OUT/tour.txt" 2>&1 || true
+dotnet run -c Release --project tools/tour -- --only "menu,lvl,egg" --sizes "$SIZE" --out "$OUT/tour" >"$OUT/tour.txt" 2>&1 || true
 WORK="$OUT/tour/$SIZE/.work"
 
 # A shot whose script begins another one's (same scene and seed) is part of that longer run.

@@ -77,6 +77,7 @@ public sealed class DrawListRenderer : IDisposable
         var rastersBefore = _textures.RasterCount;
         var glyphsBefore = _fonts.RasterizedGlyphs;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        TakeDone(screenWidth, screenHeight);
         PrepareTextures(list);
         LastRasterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LastRasters = _textures.RasterCount - rastersBefore;
@@ -213,6 +214,30 @@ public sealed class DrawListRenderer : IDisposable
         _seen[path] = [.. _sceneArt.Select(a => (a.Sprite, a.PixelsPerUnit))];
         _sceneArt.Clear();
         _textures.DropUnkept();
+    }
+
+    readonly HashSet<string> _staying = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Parts of the scene its script is done with (<see cref="SceneArt.Done"/>): their art goes
+    /// where nothing else in the scene shows it.
+    /// </summary>
+    void TakeDone(int screenWidth, int screenHeight)
+    {
+        while (SceneArt.TakeDone(out var root))
+        {
+            if (!root) continue;
+            _sceneArt.Clear();
+            SceneArt.CollectUnder(root, _sceneArt, screenWidth, screenHeight);
+            var going = _sceneArt.Select(a => a.Sprite.path).ToHashSet(StringComparer.Ordinal);
+            _sceneArt.Clear();
+            SceneArt.CollectExcept(root, _sceneArt, screenWidth, screenHeight);
+            _staying.Clear();
+            foreach (var (s, _, _) in _sceneArt) _staying.Add(s.path);
+            _sceneArt.Clear();
+            foreach (var key in going)
+                if (!_staying.Contains(key)) _textures.Release(key);
+        }
     }
 
     readonly Dictionary<string, (Sprite Sprite, float PixelsPerUnit)[]> _seen = new(StringComparer.Ordinal);

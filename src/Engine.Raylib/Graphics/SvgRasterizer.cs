@@ -36,13 +36,51 @@ public sealed class SvgRasterizer : IDisposable
     /// <paramref name="pad"/> transparent pixels surround the picture, so a quad drawn a little
     /// larger than the art gets a smooth, filtered edge even where the art fills its box.
     /// <paramref name="skipFlat"/>: none for a plain rectangle of one colour (<see cref="FlatColor"/>), which needs no texture.
-    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0, bool skipFlat = false)
+    /// <paramref name="mayShrink"/>: soft art (<see cref="SoftArt"/>) comes back in fewer pixels, its
+    /// art box still filling the bitmap inside the pad, for the GPU to magnify.
+    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0, bool skipFlat = false, bool mayShrink = false)
     {
         if (Document(key, file, svgText) is not { } picture) return null;
-        if (skipFlat && _flat.ContainsKey(IdOf(key, file, svgText))) return null;
+        var id = IdOf(key, file, svgText);
+        if (skipFlat && _flat.ContainsKey(id)) return null;
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return null;
+        if (!mayShrink || (long)pixelWidth * pixelHeight < SoftArt.MinTexels) return Draw(picture, pixelWidth, pixelHeight, pad);
 
+        // Measured once per picture and size: the full raster against smaller ones magnified.
+        if (_halvings.TryGetValue((id, pixelWidth, pixelHeight), out var known))
+            return Draw(picture, SoftArt.Reduced(pixelWidth, known), SoftArt.Reduced(pixelHeight, known), pad);
+        var full = Draw(picture, pixelWidth, pixelHeight, pad);
+        SKBitmap? kept = null;
+        var halvings = 0;
+        for (var h = 1; h <= SoftArt.MaxHalvings; h++)
+        {
+            var small = Draw(picture, SoftArt.Reduced(pixelWidth, h), SoftArt.Reduced(pixelHeight, h), pad);
+            if (!SoftArt.LooksAlike(full, small, pad))
+            {
+                small.Dispose();
+                break;
+            }
+            kept?.Dispose();
+            kept = small;
+            halvings = h;
+        }
+        _halvings[(id, pixelWidth, pixelHeight)] = halvings;
+        if (kept is null) return full;
+        full.Dispose();
+        return kept;
+    }
+
+    // Per picture and full size: how many halvings of the scale still look the same (SoftArt).
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string Id, int Width, int Height), int> _halvings = new();
+
+    /// <summary>How many halvings of its scale the picture was found to bear at that size (tools, tests); null when not measured.</summary>
+    public int? Halvings(string key, string? file, string? svgText, int pixelWidth, int pixelHeight) =>
+        _halvings.TryGetValue((IdOf(key, file, svgText), pixelWidth, pixelHeight), out var h) ? h : null;
+
+    static SKBitmap Draw(SKPicture picture, int pixelWidth, int pixelHeight, int pad)
+    {
+        var cull = picture.CullRect;
         var bitmap = new SKBitmap(new SKImageInfo(pixelWidth + 2 * pad, pixelHeight + 2 * pad, SKColorType.Rgba8888, SKAlphaType.Premul));
         var m = SKMatrix.CreateTranslation(pad, pad).PreConcat(SKMatrix.CreateScale(pixelWidth / cull.Width, pixelHeight / cull.Height));
         m = m.PreConcat(SKMatrix.CreateTranslation(-cull.Left, -cull.Top));
@@ -215,6 +253,8 @@ public sealed class SvgRasterizer : IDisposable
     {
         if (_documents.TryRemove(key, out var lazy) && lazy.IsValueCreated) lazy.Value?.Dispose();
         _flat.TryRemove(key, out _);
+        foreach (var k in _halvings.Keys)
+            if (k.Id == key) _halvings.TryRemove(k, out _);
     }
 
     public void Dispose()

@@ -30,6 +30,7 @@ public sealed class TextureCache : IDisposable
         public long Buckets;        // bit (bucket - MinBucket)
         public long LastUsedFrame = -1;
         public int Generation;      // a new text for generated art outdates rasters in flight
+        public long MagnifiedSince = -1, MagnifiedLast = -1;   // frames wanted a step above its best texture
     }
 
     /// <summary>The largest texture side; bigger sprites are rasterised at a lower scale.</summary>
@@ -80,6 +81,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>Rasters running or waiting on other threads.</summary>
     public int InFlight => _inFlight.Count;
 
+    /// <summary>Background rasters made and waiting for the main thread to upload them (tests, tools).</summary>
+    public int Made => _done.Count;
+
     readonly Func<SKBitmap, Texture2D> _upload;
     readonly Action<Texture2D> _unload;
     readonly Func<int, int, Texture2D> _create;
@@ -126,7 +130,7 @@ public sealed class TextureCache : IDisposable
             return texture.Id != 0;
         }
         var (pw, ph) = PixelSize(width, height, bucket);
-        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true);
+        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true, mayShrink: true);
         texture = Add(key, bucket, bitmap, pinned: false);
         return texture.Id != 0;
     }
@@ -235,14 +239,32 @@ public sealed class TextureCache : IDisposable
         }
         var (pw, ph) = PixelSize(width, height, bucket);
         // Another scale stands in meanwhile; art with no texture at all is made for this frame.
-        if (NearestBucket(key, bucket) is not null)
+        if (NearestBucket(key, bucket) is int near)
         {
+            if (!pinned && near == bucket - 1 && (long)pw * ph * 4 >= MagnifyBytes && MagnifiedFor(key) < MagnifiedFrames) return;
             Start(new Request(key, file, svgText, bucket, pw, ph), pinned);
             return;
         }
         foreach (var r in _requests)
             if (r.Bucket == bucket && r.Key == key) return;
         _requests.Add(new Request(key, file, svgText, bucket, pw, ph, pinned));
+    }
+
+    /// <summary>
+    /// A big picture drawn one scale step larger than its texture (at most 19% magnified) gets the
+    /// larger scale only once it has been drawn so for this many frames in a row: a camera that
+    /// zooms in briefly (a level's opening move) would otherwise make a second full-screen raster
+    /// and hold both for a second.
+    /// </summary>
+    public const int MagnifiedFrames = 90;
+    public const long MagnifyBytes = 4L * 1024 * 1024;
+
+    long MagnifiedFor(string key)
+    {
+        var info = _keys[key];
+        if (info.MagnifiedSince < 0 || info.MagnifiedLast < _frame - 1) info.MagnifiedSince = _frame;
+        info.MagnifiedLast = _frame;
+        return _frame - info.MagnifiedSince;
     }
 
     /// <summary>
@@ -334,7 +356,7 @@ public sealed class TextureCache : IDisposable
             SKBitmap? bitmap = null;
             try
             {
-                if (!cache._disposed) bitmap = cache._rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true);
+                if (!cache._disposed) bitmap = cache._rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true);
             }
             catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
             finally
@@ -394,7 +416,7 @@ public sealed class TextureCache : IDisposable
     void RasterizeOne(int i)
     {
         var r = _requests[i];
-        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true);
+        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true);
     }
 
     void AddRaster(in Request r, SKBitmap? bitmap)
@@ -687,6 +709,23 @@ public sealed class TextureCache : IDisposable
             if (oldestFrame == long.MaxValue || oldestFrame >= _frame - 1) break; // everything is in use
             Remove(oldest);
         }
+    }
+
+    /// <summary>
+    /// The scene no longer keeps the art: its textures not drawn in the last frames go now, the
+    /// others once unused like any other.
+    /// </summary>
+    public void Release(string key)
+    {
+        _sweep.Clear();
+        foreach (var k in _entries.Keys)
+        {
+            if (k.Key != key) continue;
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, k);
+            e.Pinned = false;
+            if (e.LastUsedFrame < 0 || _frame - e.LastUsedFrame > 1) _sweep.Add(k);
+        }
+        RemoveSwept();
     }
 
     /// <summary>Drops every texture of one art key (generated art whose text changed).</summary>

@@ -14,6 +14,15 @@ public sealed class RenderingModule : EngineModule
     /// <summary>Renderers in drawing order as of the last build.</summary>
     internal readonly List<SortItem> Sorted = new(1024);
     internal int SortStamp;
+    /// <summary>Asks for art ahead (<see cref="ArtAhead"/>): made so far, taken up by the backend, and answered.</summary>
+    internal int ArtAsked, ArtStarted, ArtMade;
+    /// <summary>Prepared pieces whose art is kept until they show, and whether the last of them just went.</summary>
+    internal int ArtHeld;
+    internal bool ArtLetGo;
+    /// <summary>Asked for the hidden art that has no texture (<see cref="ArtAhead.AskHidden"/>).</summary>
+    internal bool ArtHidden;
+    internal readonly List<(Sprite Sprite, float PixelsPerUnit)> ArtWanted = new();
+    internal readonly List<(Sprite Sprite, float PixelsPerUnit, bool Active)> ArtScratch = new();
 
     internal void Add(Renderer r) => AddIndexed(Renderers, r, ref r.registryIndex);
     internal void Remove(Renderer r) => RemoveIndexed(Renderers, r, ref r.registryIndex, static (x, i) => x.registryIndex = i);

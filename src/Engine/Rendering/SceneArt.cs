@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine.UI;
 
 namespace Engine.Rendering;
@@ -14,14 +15,95 @@ namespace Engine.Rendering;
 /// </summary>
 public static class SceneArt
 {
-    /// <summary>Adds (sprite, pixels per unit, active) to <paramref name="into"/>; duplicates are left to the caller.</summary>
-    public static void Collect(List<(Sprite Sprite, float PixelsPerUnit, bool Active)> into, int windowWidth, int windowHeight)
+    /// <summary>
+    /// Adds (sprite, pixels per unit, active) to <paramref name="into"/>; duplicates are left to the
+    /// caller. Objects under a root given to <see cref="Later"/> are left out until it is cued.
+    /// </summary>
+    public static void Collect(List<(Sprite Sprite, float PixelsPerUnit, bool Active)> into, int windowWidth, int windowHeight) =>
+        Collect(into, windowWidth, windowHeight, under: null, except: null);
+
+    /// <summary>The art of <paramref name="root"/> and the objects under it only, cued or not.</summary>
+    public static void CollectUnder(GameObject root, List<(Sprite Sprite, float PixelsPerUnit, bool Active)> into, int windowWidth, int windowHeight) =>
+        Collect(into, windowWidth, windowHeight, under: root, except: null);
+
+    /// <summary>The scene's art outside <paramref name="root"/>, cued or not (art that stays wanted when the root's goes).</summary>
+    public static void CollectExcept(GameObject root, List<(Sprite Sprite, float PixelsPerUnit, bool Active)> into, int windowWidth, int windowHeight) =>
+        Collect(into, windowWidth, windowHeight, under: null, except: root);
+
+    // Roots whose art waits for its cue; the value says whether the cue came.
+    static readonly ConditionalWeakTable<GameObject, StrongBox<bool>> LaterRoots = new();
+    static readonly Queue<GameObject> DoneRoots = new();
+
+    /// <summary>Roots done with that no renderer took are dropped past this many (headless runs have none).</summary>
+    public const int MaxDone = 16;
+
+    /// <summary>
+    /// The art of <paramref name="root"/> and everything under it is not made with the scene but
+    /// when <see cref="Ahead"/> cues it: a part of the scene shown only later (a cut of a story told
+    /// on a schedule) then does not hold its pictures from the start.
+    /// </summary>
+    public static void Later(GameObject root) => LaterRoots.AddOrUpdate(root, new StrongBox<bool>(false));
+
+    /// <summary>
+    /// The root's art is wanted soon, at <paramref name="scale"/> times the size it would be drawn
+    /// at now (a camera about to zoom): in a window it is asked for ahead (<see cref="ArtAhead"/>),
+    /// made in the background and kept for the scene.
+    /// </summary>
+    public static void Ahead(GameObject root, float scale = 1f)
+    {
+        if (LaterRoots.TryGetValue(root, out var cued)) cued.Value = true;
+        if (ArtAhead.Window is not var (w, h) || Runtime.TryModule<RenderingModule>() is not { } m) return;
+        CollectUnder(root, m.ArtScratch, w, h);
+        foreach (var (s, ppu, _) in m.ArtScratch) m.ArtWanted.Add((s, ppu * scale));
+        m.ArtScratch.Clear();
+        m.ArtAsked++;
+    }
+
+    /// <summary>The root's art is not shown again: a renderer lets go of what nothing else in the scene shows.</summary>
+    public static void Done(GameObject root)
+    {
+        if (ArtAhead.Window is null) return;
+        lock (DoneRoots)
+        {
+            DoneRoots.Enqueue(root);
+            while (DoneRoots.Count > MaxDone) DoneRoots.Dequeue();
+        }
+    }
+
+    /// <summary>The renderer's side: the next root given to <see cref="Done"/> since the last call.</summary>
+    public static bool TakeDone(out GameObject root)
+    {
+        lock (DoneRoots)
+        {
+            var any = DoneRoots.TryDequeue(out var r);
+            root = r!;
+            return any;
+        }
+    }
+
+    /// <summary>Whether the object waits under a root whose cue has not come.</summary>
+    static bool Waiting(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (LaterRoots.TryGetValue(t.gameObject, out var cued) && !cued.Value) return true;
+        return false;
+    }
+
+    static bool Under(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, root)) return true;
+        return false;
+    }
+
+    static void Collect(List<(Sprite Sprite, float PixelsPerUnit, bool Active)> into, int windowWidth, int windowHeight, GameObject? under, GameObject? except)
     {
         var viewport = ScreenFit.Viewport(windowWidth, windowHeight);
         var camera = Runtime.TryModule<RenderingModule>()?.MainCamera();
         var worldScale = camera is null ? 0f : AxisScale(camera.WorldToWindow(viewport));
         foreach (var go in Runtime.Current.AllObjects())
         {
+            if (under is not null ? !Under(go, under) : except is not null ? Under(go, except) : Waiting(go)) continue;
             var world = DrawEmitter.To2D(go.transform.localToWorldMatrix);
             var active = go.activeInHierarchy;
             var onCanvas = go.GetComponent<RectTransform>() is not null;

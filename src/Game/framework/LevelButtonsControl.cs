@@ -1,4 +1,7 @@
+using System.Collections;
 using Components.Sound;
+using Engine.Rendering;
+using Levels.Common;
 using Levels.Interfaces;
 using Engine.UI;
 using Levels.Panels;
@@ -64,6 +67,12 @@ public sealed class LevelButtonsControl : Behaviour
 
         /// <summary>Whether the panel exists and is switched on.</summary>
         public bool isShown => !isEmpty && panel!.activeSelf;
+
+        /// <summary>The first showing on its way (built ahead, its art being made); null when none.</summary>
+        internal TemplateAhead? pending;
+
+        internal Template? Template() =>
+            n_panel.Length > 0 && ResourceRegistry.Has(n_panel) ? Resources.Load<Template>(n_panel) : null;
     }
 
     public ButtonController? pause, help, retry, home;
@@ -85,6 +94,13 @@ public sealed class LevelButtonsControl : Behaviour
     {
         foreach (var r in WinPanel) r?.Prepare(PanelsParent);
         foreach (var r in LosePanel) r?.Prepare(PanelsParent);
+    }
+
+    // A showing on its way dies with its routine.
+    protected override void OnDisable()
+    {
+        pause_panel.pending = null;
+        help_panel.pending = null;
     }
 
     public void Initialize(ColorStatus lvl_status, Action? onPauseClick = null, Action? onHelpClick = null,
@@ -110,8 +126,8 @@ public sealed class LevelButtonsControl : Behaviour
     public void SetPause(bool value, ColorStatus lvl_status)
     {
         SoundManager_Base.Instance?.ChangeMusicStateAtPause(value);
-        if (value) pause_panel.Show(out _, PanelsParent);
-        else pause_panel.Hide(out _);
+        if (value) ShowOnDemand(pause_panel, Shown);
+        else HideOnDemand(pause_panel, out _);
         if (pause) pause!.NextInitialize(lvl_status.Reverse());
         ChangeButtonActivity(help, !value);
         ChangeButtonActivity(retry, !value);
@@ -123,23 +139,98 @@ public sealed class LevelButtonsControl : Behaviour
     {
         // A pulse frozen half-way by the pause must not stay on the button.
         if (help) help!.transform.localScale = Vector3.One;
-        if (value) help_panel.Show(out success, PanelsParent);
-        else help_panel.Hide(out success);
         if (help) help!.NextInitialize();
         ChangeButtonActivity(pause, !value);
         ChangeButtonActivity(retry, !value);
         ChangeButtonActivity(home, !value);
+        if (!value)
+        {
+            // Closed before it came: nothing of it to set back.
+            if (HideOnDemand(help_panel, out success)) return;
+            HelpShown(false, num, ref success);
+            return;
+        }
+        success = true;
+        _helpPage = num;
+        ShowOnDemand(help_panel, _helpShown ??= ok => HelpShown(true, _helpPage, ref ok));
+        // On its way: it is reported shown (its template is there); the page is set when it comes.
+        if (help_panel.pending is null) success = _helpSuccess;
+    }
 
+    short _helpPage;
+    bool _helpSuccess;
+    Action<bool>? _helpShown;
+
+    void HelpShown(bool value, short num, ref bool success)
+    {
         var controller = HelpControllerOf(help_panel);
         if (controller is null)
         {
-            success = false;
+            success = _helpSuccess = false;
             return;
         }
         if (controller.pause_btn is null || !controller.pause_btn)
             controller.pause_btn = pause ? pause!.gameObject : null;
         if (controller.pause_btn is { } pb && pb) pb.SetActive(!value);
         if (value) controller.SetData(num, out success);
+        _helpSuccess = success;
+    }
+
+    static readonly Action<bool> Shown = _ => { };
+
+    /// <summary>
+    /// Shows a pause or help panel and then calls <paramref name="shown"/> with whether it shows.
+    /// In a window it waits until it is built ahead (the first time) and its art made in the
+    /// background (a few frames, the level frozen meanwhile), so that no frame makes its pictures;
+    /// headless it shows at once.
+    /// </summary>
+    void ShowOnDemand(Resourse r, Action<bool> shown)
+    {
+        if (r.pending is not null) return;
+        if (ArtAhead.Window is not null && Ahead(r) is { } ahead)
+        {
+            r.pending = ahead;
+            StartCoroutine(ShowWhenReady(r, ahead, shown));
+            return;
+        }
+        r.Show(out var ok, PanelsParent);
+        shown(ok);
+    }
+
+    /// <summary>How a panel comes with its art: built ahead the first time, its lost art made again later.</summary>
+    TemplateAhead? Ahead(Resourse r)
+    {
+        if (!r.isEmpty) return r.panel!.activeSelf ? null : TemplateAhead.ForHidden();
+        return r.Template() is { } template ? new TemplateAhead(template, PanelsParent) : null;
+    }
+
+    IEnumerator ShowWhenReady(Resourse r, TemplateAhead ahead, Action<bool> shown)
+    {
+        yield return ahead.Build();
+        while (!ahead.Ready) yield return null;
+        // Closed meanwhile: it stays built ahead for the next opening.
+        if (r.pending != ahead)
+        {
+            ahead.Release();
+            yield break;
+        }
+        r.pending = null;
+        r.Show(out var ok, PanelsParent);
+        ahead.Release();
+        shown(ok);
+    }
+
+    /// <summary>Hides the panel; true when it had not come yet (its showing is called off).</summary>
+    static bool HideOnDemand(Resourse r, out bool success)
+    {
+        if (r.pending is not null)
+        {
+            r.pending = null;
+            success = true;
+            return true;
+        }
+        r.Hide(out success);
+        return false;
     }
 
     static HelpController? HelpControllerOf(Resourse r)

@@ -2,6 +2,7 @@ using System.Collections;
 using Components.Sound;
 using Engine.UI;
 using Game;
+using Levels.Common;
 using Load;
 using Other.Shade;
 using Tarvane.Links;
@@ -71,7 +72,12 @@ public sealed class MainMenuButtonsController : Behaviour
         if (entry is null) return;
         try
         {
-            if (shadeController) shadeController!.Shade(1, () => Show(entry, reportMissing: true));
+            if (shadeController)
+            {
+                // The panel is built now (or was before) and its art made in the background while the menu fades.
+                var ahead = BuildAhead(entry);
+                shadeController!.Shade(1, () => StartCoroutine(ShowWhenReady(entry, ahead)));
+            }
             else Show(entry, reportMissing: true);
         }
         catch (Exception e) when (e is not MissingContentException)
@@ -85,6 +91,25 @@ public sealed class MainMenuButtonsController : Behaviour
         var entry = Entry(_pt);
         if (entry is null) return;
         Show(entry, reportMissing: false);
+    }
+
+    TemplateAhead? BuildAhead(PanelInfo entry)
+    {
+        TemplateAhead ahead;
+        if (entry.go) ahead = TemplateAhead.ForHidden();
+        else if (Resources.Load<Template>(string.Format(PanelPathFormat, entry.name)) is { } template)
+            ahead = new TemplateAhead(template, MainMenuPanelsController.Instance?.pContainer);
+        else return null;
+        StartCoroutine(ahead.Build());
+        return ahead;
+    }
+
+    /// <summary>After the fade, the panel shows once its art has arrived (mostly it has).</summary>
+    IEnumerator ShowWhenReady(PanelInfo entry, TemplateAhead? ahead)
+    {
+        while (ahead is { Ready: false }) yield return null;
+        Show(entry, reportMissing: true);
+        ahead?.Release();
     }
 
     void Show(PanelInfo entry, bool reportMissing)

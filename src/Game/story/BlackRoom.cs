@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Components.Sound;
 using Engine.Animation;
 using Game;
@@ -53,6 +54,8 @@ public sealed class BlackRoom : Behaviour
         if (bag_anim) bag_anim!.Stop();
         if (!thief) return;
         thief!.state.SetAnimation(0, WakingAnimation, false);
+        // The closing picture follows his waking.
+        if (end) SceneArt.Ahead(end!);
         Sound?.Play("13Scream", 5.5f);
         if (_thiefWatched) return;
         _thiefWatched = true;
@@ -62,7 +65,12 @@ public sealed class BlackRoom : Behaviour
     void OnThiefComplete(TrackEntry entry)
     {
         if (entry.Animation.Name != WakingAnimation) return;
-        if (end) end!.SetActive(true);
+        if (end)
+        {
+            end!.SetActive(true);
+            // It covers the room, which is not seen again.
+            SceneArt.Done(gameObject);
+        }
         Sound?.Stop("13Scream");
         Invoke(nameof(ILoadMM), ReturnDelay);
     }

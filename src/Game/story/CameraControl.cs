@@ -78,6 +78,8 @@ public sealed class CameraControl : Behaviour
         Sound?.Stop("Sleep");
         if (chair) chair!.Play(ChairClip);
         Slide(x_return, time_Return, ReturnDone);
+        // The office cuts in, closer up, when the chair's clip ends two seconds on: its pictures are made meanwhile.
+        if (bcgs.Length > 1 && bcgs[1]) SceneArt.Ahead(bcgs[1]!, _camera ? _camera!.orthographicSize / CloseUpSize : 1f);
     }
 
     void ReturnDone() => Sound?.Play("Chair");
@@ -91,6 +93,9 @@ public sealed class CameraControl : Behaviour
         Slide(SecurityTo, time_ToThieftStart, ShowThieftStart);
         Switch(bcgs, 1, true);
         Switch(bcgs, 0, false);
+        // The hall is not seen again; the monitor comes with the next slide.
+        Cue(bcgs, 0, ahead: false);
+        Cue(go_incresed, 1, ahead: true);
     }
 
     void ShowThieftStart()
@@ -113,6 +118,7 @@ public sealed class CameraControl : Behaviour
     {
         Switch(go_incresed, 0, false);
         Switch(go_incresed, 1, false);
+        Cue(go_incresed, 1, ahead: false);
         Invoke(nameof(End), time_ToEndIntro);
     }
 
@@ -144,6 +150,13 @@ public sealed class CameraControl : Behaviour
             transform.position = new Vector3(x, 0f, Depth);
             done();
         }
+    }
+
+    static void Cue(GameObject?[] objects, int index, bool ahead)
+    {
+        if (index >= objects.Length || !objects[index]) return;
+        if (ahead) SceneArt.Ahead(objects[index]!);
+        else SceneArt.Done(objects[index]!);
     }
 
     static void Switch(GameObject?[] objects, int index, bool active)

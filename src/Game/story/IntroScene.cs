@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using AdditionalMath;
 using Components.Sound;
 using Engine.Animation;
@@ -34,6 +35,9 @@ public static class IntroScene
         var hall = BuildHall(out var chair);
         var office = BuildOffice(out var bubble, out var thiefEnd);
         var monitor = BuildMonitor(camera.transform);
+        // The close-ups' pictures are made ahead of their cuts (CameraControl), not held from the start.
+        SceneArt.Later(office);
+        SceneArt.Later(monitor);
 
         var control = camera.gameObject.AddComponent<CameraControl>();
         control.slider = slider;

@@ -152,6 +152,8 @@ public static class RoomScenes
             .Alpha("Monster", (0f, 0f), (BlackTimes.MonsterAppear, 0f), (BlackTimes.MonsterAppear + 0.9f, 1f, Ease.Smooth));
 
         var end = BuildEnd();
+        // The closing picture is made while the thief wakes (BlackRoom), not held from the start.
+        SceneArt.Later(end);
         var black = room.AddComponent<BlackRoom>();
         black.main_anim = main;
         black.bag_anim = bagAnim;

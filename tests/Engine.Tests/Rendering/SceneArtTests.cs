@@ -156,4 +156,67 @@ public class SceneArtTests
         var drawn = Assert.Single(list.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite!.path == "page");
         Assert.Equal(AxisScale(drawn.Transform), ppu, 3);
     }
+
+    [Fact]
+    public void Art_under_a_root_left_for_later_is_found_only_once_cued_and_in_a_window_is_asked_for_then()
+    {
+        new HeadlessHost(1920, 1080);
+        ArtAhead.Window = (1920, 1080);
+        try
+        {
+            while (SceneArt.TakeDone(out _)) { }
+            var wanted = new List<(Sprite Sprite, float PixelsPerUnit)>();
+            ArtAhead.TakeWanted(wanted);
+            wanted.Clear();
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -10);
+            GameObject Shows(string name, string art, Transform? parent = null)
+            {
+                var go = new GameObject(name, parent);
+                go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(art, 100, 100);
+                return go;
+            }
+            var hall = Shows("hall", "wall");
+            Shows("shared", "torch", hall.transform);
+            var office = Shows("office", "room");
+            office.SetActive(false);
+            var deep = Shows("deep", "desk", Shows("guard", "torch", office.transform).transform);
+            SceneArt.Later(office);
+
+            string[] Found(Action<List<(Sprite, float, bool)>> collect)
+            {
+                var found = new List<(Sprite Sprite, float, bool)>();
+                collect(found);
+                return found.Select(f => f.Sprite.path).Distinct().Order().ToArray();
+            }
+            Assert.Equal(["torch", "wall"], Found(f => SceneArt.Collect(f, 1920, 1080)));
+            // What stays wanted when the hall goes includes the office still waiting for its cue.
+            Assert.Equal(["desk", "room", "torch"], Found(f => SceneArt.CollectExcept(hall, f, 1920, 1080)));
+            Assert.Equal(["desk", "room", "torch"], Found(f => SceneArt.CollectUnder(office, f, 1920, 1080)));
+            Assert.Equal(["desk"], Found(f => SceneArt.CollectUnder(deep, f, 1920, 1080)));
+
+            SceneArt.Ahead(office, 1.25f);   // to be drawn a quarter larger (a zoom is coming)
+            SceneArt.Done(hall);
+            Assert.Equal(["desk", "room", "torch", "wall"], Found(f => SceneArt.Collect(f, 1920, 1080)));
+            Assert.False(ArtAhead.Ready);
+            ArtAhead.TakeWanted(wanted);
+            Assert.Equal(["desk", "room", "torch"], wanted.Select(w => w.Sprite.path).Order());
+            Assert.All(wanted, w => Assert.Equal(1.25f * 1080f / 1125f, w.PixelsPerUnit, 3));
+            ArtAhead.Arrived();
+            Assert.True(ArtAhead.Ready);
+            Assert.True(SceneArt.TakeDone(out var done));
+            Assert.Same(hall, done);
+            Assert.False(SceneArt.TakeDone(out _));
+
+            // Nobody takes them: only the latest few are kept.
+            for (var i = 0; i < 3 * SceneArt.MaxDone; i++) SceneArt.Done(hall);
+            var left = 0;
+            while (SceneArt.TakeDone(out _)) left++;
+            Assert.Equal(SceneArt.MaxDone, left);
+        }
+        finally
+        {
+            ArtAhead.Window = null;
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Components.OnColorChange;
 using Components.Sound;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Support;
 using Levels.Buttons;
@@ -45,6 +46,69 @@ public class HudTests
         Assert.Equal(state == HudState.PauseOpen, s.Hud.pause_panel.isShown);
         Assert.Equal(state == HudState.HelpOpen, s.Hud.help_panel.isShown);
         Assert.Equal(state is HudState.PauseOpen or HudState.HelpOpen ? 0f : 1f, Time.timeScale);
+    }
+
+    /// <summary>A frame in a window: the engine's, then what the window takes, and whether that art has arrived.</summary>
+    static void WindowFrames(HeadlessHost host, int frames, bool arrived)
+    {
+        var wanted = new List<(Sprite, float)>();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            ArtAhead.TakeWanted(wanted);
+            if (arrived) ArtAhead.Arrived();
+        }
+    }
+
+    [Fact]
+    public void In_a_window_a_panel_first_shows_once_its_art_has_arrived_and_closing_it_before_calls_that_off()
+    {
+        using var scope = Host();
+        var s = Open(scope.Host);
+        var host = scope.Host;
+        ArtAhead.Window = (1920, 1080);
+        try
+        {
+            // The pause: the game freezes at once, the panel comes with its art.
+            host.TapButton(s.Hud.pause);
+            WindowFrames(host, 6, arrived: false);
+            Assert.Equal(0f, Time.timeScale);
+            Assert.False(s.Hud.pause_panel.isShown);
+            WindowFrames(host, 1, arrived: true);
+            WindowFrames(host, 1, arrived: true);
+            Assert.True(s.Hud.pause_panel.isShown);
+            host.TapButton(s.Hud.pause);
+            Assert.False(s.Hud.pause_panel.isShown);
+            Assert.Equal(1f, Time.timeScale);
+            // Again later: its pictures may have gone meanwhile, so it waits for them again.
+            host.TapButton(s.Hud.pause);
+            WindowFrames(host, 3, arrived: false);
+            Assert.False(s.Hud.pause_panel.isShown);
+            WindowFrames(host, 2, arrived: true);
+            Assert.True(s.Hud.pause_panel.isShown);
+            Assert.Equal(1, Named(s.Hud.PanelsParent!, "PausePanel"));
+            host.TapButton(s.Hud.pause);
+
+            // The help, closed before it came: it never shows then, and nothing is reported missing.
+            s.Level!.num_help = 1;
+            host.TapButton(s.Hud.help);
+            WindowFrames(host, 2, arrived: false);
+            host.TapButton(s.Hud.help);
+            WindowFrames(host, 8, arrived: true);
+            Assert.False(s.Hud.help_panel.isShown);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.DoesNotContain(host.Log, l => l.Contains("ресуср"));
+
+            // Opened again, it shows the page asked for, from the one panel built ahead.
+            host.TapButton(s.Hud.help);
+            WindowFrames(host, 8, arrived: true);
+            Assert.True(s.Hud.help_panel.isShown);
+            var text = s.Hud.help_panel.panel!.GetComponent<HelpController>()!.Text!;
+            Assert.Equal(Language.LanguageManager.GetString(HelpTexts[1]), text.text);
+            Assert.False(s.Hud.pause!.gameObject.activeSelf);
+            Assert.Equal(1, Named(s.Hud.PanelsParent!, "HelpPanel"));
+        }
+        finally { ArtAhead.Window = null; }
     }
 
     [Theory]

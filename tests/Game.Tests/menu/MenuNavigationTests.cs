@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.UI;
 using MainMenu;
 using static MainMenu.MainMenuPanelsController;
@@ -150,6 +151,41 @@ public class MenuNavigationTests
         Assert.Same(info, rig.Panels.Find((int)PanelType.Info)!.go);
         Assert.True(info.activeSelf);
         Assert.Single(rig.Panels.pContainer!.Children(), t => t.gameObject.name == "Info");
+    }
+
+    [Fact]
+    public void In_a_window_the_level_tablet_is_built_during_the_fade_and_shows_once_its_art_has_arrived()
+    {
+        using var rig = new MenuRig();
+        ArtAhead.Window = (1920, 1080);
+        try
+        {
+            var wanted = new List<(Sprite Sprite, float PixelsPerUnit)>();
+            void Frames(float seconds, bool arrived)
+            {
+                for (float t = Time.time; Time.time - t < seconds;)
+                {
+                    rig.Host.Step();
+                    ArtAhead.TakeWanted(wanted);
+                    if (arrived) ArtAhead.Arrived();
+                }
+            }
+            rig.Buttons.OpenPanel((int)PanelType.LvlChoose);
+            Frames(0.1f, arrived: false);
+            // The tablet's own pictures are asked for, not the hall the menu shows already.
+            Assert.Contains(wanted, w => w.Sprite.path.Contains("tablet_frame", StringComparison.Ordinal));
+            Assert.DoesNotContain(wanted, w => w.Sprite.path.EndsWith("bg_main_menu.svg", StringComparison.Ordinal));
+            Frames(0.6f, arrived: false);
+            Assert.Null(rig.Panels.Find((int)PanelType.LvlChoose)!.go);
+            Assert.True(rig.MainMenuPanel.activeSelf);
+
+            Frames(0.1f, arrived: true);
+            var tablet = rig.Panels.Find((int)PanelType.LvlChoose)!.go!;
+            Assert.True(tablet.activeInHierarchy);
+            Assert.False(rig.MainMenuPanel.activeSelf);
+            Assert.Single(rig.Panels.pContainer!.Children(), t => t.gameObject.name == "LvlChoose");
+        }
+        finally { ArtAhead.Window = null; }
     }
 
     [Fact]

@@ -122,6 +122,51 @@ public class IntroTests
     }
 
     [Fact]
+    public void The_close_ups_pictures_are_asked_for_ahead_of_their_cuts_and_the_hall_let_go_after_it()
+    {
+        using var scope = new HostScope(GameHost.Create(width: 1920, height: 1080));
+        using var window = new WindowArt();
+        var control = Load(scope.Host);
+        var (hall, office, monitor) = (control.bcgs[0]!, control.bcgs[1]!, control.go_incresed[1]!);
+        string[] Art()
+        {
+            var found = new List<(Sprite Sprite, float, bool)>();
+            SceneArt.Collect(found, 1920, 1080);
+            return [.. found.Select(f => System.IO.Path.GetFileName(f.Sprite.path))];
+        }
+        // The hall's pictures come with the scene, the close-ups' not yet.
+        Assert.Contains("wall.svg", Art());
+        Assert.DoesNotContain("office.svg", Art());
+        Assert.DoesNotContain("monitor_closeup.svg", Art());
+
+        var asks = new List<(string Art, float PixelsPerUnit, float At)>();
+        var done = new List<(GameObject Root, float At)>();
+        float? officeAt = null, monitorAt = null;
+        Assert.True(scope.Host.RunUntil(() =>
+        {
+            window.Take();
+            foreach (var (s, ppu) in window.Wanted) asks.Add((System.IO.Path.GetFileName(s.path), ppu, Time.time));
+            foreach (var root in window.Done) done.Add((root, Time.time));
+            window.Wanted.Clear();
+            window.Done.Clear();
+            if (office && office.activeSelf) officeAt ??= Time.time;
+            if (monitor && monitor.activeSelf) monitorAt ??= Time.time;
+            return done.Any(d => d.Root == monitor);
+        }, 14f));
+
+        // Each close-up's art is asked for well ahead of its cut, the hall let go as the office comes.
+        var (_, officePpu, officeAsked) = asks.Single(a => a.Art == "office.svg");
+        Assert.InRange(officeAt!.Value - officeAsked, 1.5f, 2.5f);
+        Assert.InRange(monitorAt!.Value - asks.Single(a => a.Art == "monitor_closeup.svg").At, 1.5f, 2.5f);
+        Assert.Equal([hall, monitor], done.Select(d => d.Root));
+        Assert.InRange(done[0].At - officeAt.Value, -0.05f, 0.05f);
+        // At the close-up's scale, as the office is drawn once it shows.
+        Assert.Equal(1080f / (2f * CameraControl.CloseUpSize), officePpu, 3);
+        Assert.Contains("office.svg", Art());
+        Assert.Contains("monitor_closeup.svg", Art());
+    }
+
+    [Fact]
     public void Double_taps_and_several_fingers_are_only_noted_in_the_log()
     {
         using var scope = new HostScope(GameHost.Create());

@@ -71,11 +71,23 @@ public class RoomTests
     public void The_black_room_walks_the_bag_wakes_the_thief_raises_the_monster_and_ends_with_the_picture()
     {
         using var scope = new HostScope(GameHost.Create());
+        using var window = new WindowArt();
         var r = LoadBlack(scope.Host);
+        // The closing picture is made as the thief wakes, and then the room it covers is let go.
+        var found = new List<(Sprite Sprite, float, bool)>();
+        SceneArt.Collect(found, 1920, 1080);
+        Assert.DoesNotContain(found, f => f.Sprite.path.EndsWith("end.svg"));
+        bool Cued(bool ahead)
+        {
+            window.Take();
+            return ahead ? window.Wanted.Any(w => w.Sprite.path.EndsWith("end.svg")) : window.Done.Count > 0;
+        }
         StoryProbe probe = null!;
         bool scopeHas(string name) => probe.At.ContainsKey(name);
         probe = new StoryProbe(scope.Host)
             .Watch("start", () => true)
+            .Watch("end cued", () => Cued(true))
+            .Watch("room done", () => Cued(false))
             .Sound("Main BlackRoom").Sound("BagWalk").Sound("BagLove").Sound("13Scream").Sound("eye").Sound("smile")
             .Watch("bag in", () => r.Room && r.Bag.transform.localPosition.X <= 40.5f)
             .Watch("bag stopped", () => r.Room && scopeHas("BagWalk") && !r.Room.bag_anim!.isPlaying)
@@ -107,6 +119,9 @@ public class RoomTests
         // The thief's waking decides the end; a second later the fade, then the menu.
         float waking = r.Thief.Skeleton.Data.FindAnimation(BlackRoom.WakingAnimation)!.Duration;
         probe.Gap("waking", "end", waking);
+        probe.Gap("waking", "end cued", 0f);
+        probe.Gap("end", "room done", 0f);
+        Assert.Equal([r.Room.gameObject], window.Done);
         probe.Gap("end", "scream off", 0f);
         probe.Gap("end", Menu, 1f + 0.5f, 4f / 60f);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Components.Sound;
 using Engine.Animation;
 using Game;
+using Levels.Common;
 using Game.Animation;
 
 namespace Levels.Lvl12.DropScene;
@@ -85,6 +86,9 @@ public sealed class DropSceneController : Behaviour
                 if (thief) thief!.AnimationState.SetAnimation(0, ThiefHappy, true);
                 thief_counter = 0;
                 ReverseSceneReq = Resources.LoadAsync<Template>(ReverseSceneResource);
+                // Its vault is made in the background during the happy loop.
+                _reverseAhead = new TemplateAhead(ReverseSceneReq, canvas);
+                StartCoroutine(_reverseAhead.Build());
                 Sound?.Play(SmileSound, 0f);
                 break;
             case ThiefHappy:
@@ -95,9 +99,11 @@ public sealed class DropSceneController : Behaviour
         }
     }
 
+    TemplateAhead? _reverseAhead;
+
     IEnumerator CreateReverseScene()
     {
-        while (ReverseSceneReq is null || !ReverseSceneReq.isDone) yield return null;
+        while (ReverseSceneReq is null || !ReverseSceneReq.isDone || _reverseAhead is { Ready: false }) yield return null;
         if (ReverseSceneReq.asset is not Template t)
         {
             Debug.LogError($"Level 12: no reverse scene at \"{ReverseSceneResource}\"");
@@ -106,6 +112,7 @@ public sealed class DropSceneController : Behaviour
         reverseStarts++;
         var go = Object.Instantiate(t, canvas);
         go.name = ReverseSceneName;
+        _reverseAhead?.Release();
     }
 
     protected override void OnDestroy()

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Game.Animation;
 using Engine.Rendering;
 using Game;
+using Levels.Common;
 using Game.Objects;
 using Levels.Buttons;
 using Levels.Interfaces;
@@ -143,7 +144,12 @@ public sealed class PreLevelController : Behaviour
     {
         Sound?.DestroyTracklist(Tracks);
         DropSceneReq = Resources.LoadAsync<Template>(DropSceneResource);
+        // The drop scene's big pictures are made in the background while the guard jumps.
+        _dropAhead = new TemplateAhead(DropSceneReq, canvas);
+        StartCoroutine(_dropAhead.Build());
     }
+
+    TemplateAhead? _dropAhead;
 
     void OnDropSceneActivate()
     {
@@ -153,9 +159,10 @@ public sealed class PreLevelController : Behaviour
 
     IEnumerator CreateDropScene()
     {
-        while (DropSceneReq is null || !DropSceneReq.isDone) yield return null;
+        while (DropSceneReq is null || !DropSceneReq.isDone || _dropAhead is { Ready: false }) yield return null;
         if (DropSceneReq.asset is Template t) Object.Instantiate(t, canvas);
         else Debug.LogError($"Level 12: no drop scene at \"{DropSceneResource}\"");
+        _dropAhead?.Release();
     }
 
     /// <summary>Either light button: the light goes on once, and the thief is found.</summary>
