@@ -271,6 +271,7 @@ public sealed class DesktopHost : IDisposable
         }
         ArtAhead.Window = (w, h);
         ArtAhead.TakeWanted(_ahead);
+        if (ArtAhead.TakeHidden()) AddHiddenArt(w, h);
         if (_ahead.Count > 0) MakeArtAhead();
         // What was asked for ahead has shown: the scene keeps its own art again (as it came in),
         // the rest is kept while drawn and goes when idle.
@@ -305,6 +306,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     readonly List<(Sprite Sprite, float PixelsPerUnit)> _ahead = new();
+
+    /// <summary>The art of the scene's hidden objects that has no texture now (a panel about to show again).</summary>
+    void AddHiddenArt(int w, int h)
+    {
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in _renderer!.Textures.Held()) held.Add(t.Key);
+        var found = new List<(Sprite Sprite, float PixelsPerUnit, bool Active)>();
+        SceneArt.Collect(found, w, h);
+        foreach (var (s, ppu, active) in found)
+            if (!active && !held.Contains(s.path)) _ahead.Add((s, ppu));
+    }
 
     /// <summary>Art asked for ahead in the scene (a panel, a stage built early): made in the background, kept for the scene.</summary>
     void MakeArtAhead()

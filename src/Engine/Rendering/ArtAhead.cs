@@ -51,7 +51,21 @@ public static class ArtAhead
     }
 
     /// <summary>
-    /// What one <see cref="Prepare"/> asked for need not be kept any more: it shows now (and is kept
+    /// Asks for the art of the scene's hidden objects that has no texture now, to show one of them
+    /// soon: a panel shown before and hidden long enough for its pictures to go, or its other pages.
+    /// <see cref="Release"/> when it shows, as after <see cref="Prepare"/>.
+    /// </summary>
+    public static void AskHidden()
+    {
+        if (Window is null) return;
+        var m = RenderingModule.Current;
+        m.ArtHidden = true;
+        m.ArtAsked++;
+        m.ArtHeld++;
+    }
+
+    /// <summary>
+    /// What one <see cref="Prepare"/> or <see cref="AskHidden"/> asked for need not be kept any more: it shows now (and is kept
     /// while it is drawn, as any art is), or it was called off. Once nothing prepared waits to show,
     /// the window keeps only the scene's own art again, so a stage or a panel that has gone lets its
     /// pictures go as it would have without being asked for ahead.
@@ -80,6 +94,14 @@ public static class ArtAhead
         into.AddRange(m.ArtWanted);
         m.ArtWanted.Clear();
         m.ArtStarted = m.ArtAsked;
+    }
+
+    /// <summary>The backend's side: true once after <see cref="AskHidden"/>, when it should make the hidden art that has no texture.</summary>
+    public static bool TakeHidden()
+    {
+        if (Runtime.TryModule<RenderingModule>() is not { } m || !m.ArtHidden) return false;
+        m.ArtHidden = false;
+        return true;
     }
 
     /// <summary>The backend's side: what it has taken so far has arrived.</summary>

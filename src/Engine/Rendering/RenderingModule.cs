@@ -19,6 +19,8 @@ public sealed class RenderingModule : EngineModule
     /// <summary>Prepared pieces whose art is kept until they show, and whether the last of them just went.</summary>
     internal int ArtHeld;
     internal bool ArtLetGo;
+    /// <summary>Asked for the hidden art that has no texture (<see cref="ArtAhead.AskHidden"/>).</summary>
+    internal bool ArtHidden;
     internal readonly List<(Sprite Sprite, float PixelsPerUnit)> ArtWanted = new();
     internal readonly List<(Sprite Sprite, float PixelsPerUnit, bool Active)> ArtScratch = new();
 

@@ -180,22 +180,28 @@ public sealed class LevelButtonsControl : Behaviour
 
     /// <summary>
     /// Shows a pause or help panel and then calls <paramref name="shown"/> with whether it shows.
-    /// In a window its first showing waits until it is built ahead and its art made in the
+    /// In a window it waits until it is built ahead (the first time) and its art made in the
     /// background (a few frames, the level frozen meanwhile), so that no frame makes its pictures;
-    /// headless, or once made, it shows at once.
+    /// headless it shows at once.
     /// </summary>
     void ShowOnDemand(Resourse r, Action<bool> shown)
     {
         if (r.pending is not null) return;
-        if (r.isEmpty && ArtAhead.Window is not null && r.Template() is { } template)
+        if (ArtAhead.Window is not null && Ahead(r) is { } ahead)
         {
-            var ahead = new TemplateAhead(template, PanelsParent);
             r.pending = ahead;
             StartCoroutine(ShowWhenReady(r, ahead, shown));
             return;
         }
         r.Show(out var ok, PanelsParent);
         shown(ok);
+    }
+
+    /// <summary>How a panel comes with its art: built ahead the first time, its lost art made again later.</summary>
+    TemplateAhead? Ahead(Resourse r)
+    {
+        if (!r.isEmpty) return r.panel!.activeSelf ? null : TemplateAhead.ForHidden();
+        return r.Template() is { } template ? new TemplateAhead(template, PanelsParent) : null;
     }
 
     IEnumerator ShowWhenReady(Resourse r, TemplateAhead ahead, Action<bool> shown)

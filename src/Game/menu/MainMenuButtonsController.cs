@@ -74,7 +74,7 @@ public sealed class MainMenuButtonsController : Behaviour
         {
             if (shadeController)
             {
-                // The panel is built now and its art made in the background while the menu fades.
+                // The panel is built now (or was before) and its art made in the background while the menu fades.
                 var ahead = BuildAhead(entry);
                 shadeController!.Shade(1, () => StartCoroutine(ShowWhenReady(entry, ahead)));
             }
@@ -95,9 +95,11 @@ public sealed class MainMenuButtonsController : Behaviour
 
     TemplateAhead? BuildAhead(PanelInfo entry)
     {
-        if (entry.go) return null;
-        if (Resources.Load<Template>(string.Format(PanelPathFormat, entry.name)) is not { } template) return null;
-        var ahead = new TemplateAhead(template, MainMenuPanelsController.Instance?.pContainer);
+        TemplateAhead ahead;
+        if (entry.go) ahead = TemplateAhead.ForHidden();
+        else if (Resources.Load<Template>(string.Format(PanelPathFormat, entry.name)) is { } template)
+            ahead = new TemplateAhead(template, MainMenuPanelsController.Instance?.pContainer);
+        else return null;
         StartCoroutine(ahead.Build());
         return ahead;
     }

@@ -84,7 +84,7 @@ public class ArtAheadTests
     }
 
     [Fact]
-    public void The_art_asked_for_is_let_go_once_when_the_last_prepared_piece_has_shown()
+    public void The_art_asked_for_is_let_go_once_when_the_last_piece_asked_for_has_shown()
     {
         var host = new HeadlessHost(1920, 1080);
         ArtAhead.Window = (1920, 1080);
@@ -103,6 +103,16 @@ public class ArtAheadTests
             Assert.False(ArtAhead.TakeLetGo());
             ArtAhead.Release();                     // one too many changes nothing
             Assert.False(ArtAhead.TakeLetGo());
+
+            // A hidden piece to show again: the window is asked once, and it is ready once that has arrived.
+            ArtAhead.AskHidden();
+            Assert.False(ArtAhead.Ready);
+            Assert.True(ArtAhead.TakeHidden());
+            Assert.False(ArtAhead.TakeHidden());
+            Frame(host, arrived: true);
+            Assert.True(ArtAhead.Ready);
+            ArtAhead.Release();
+            Assert.True(ArtAhead.TakeLetGo());
         }
         finally { ArtAhead.Window = null; }
     }

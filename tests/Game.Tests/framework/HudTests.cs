@@ -80,6 +80,14 @@ public class HudTests
             host.TapButton(s.Hud.pause);
             Assert.False(s.Hud.pause_panel.isShown);
             Assert.Equal(1f, Time.timeScale);
+            // Again later: its pictures may have gone meanwhile, so it waits for them again.
+            host.TapButton(s.Hud.pause);
+            WindowFrames(host, 3, arrived: false);
+            Assert.False(s.Hud.pause_panel.isShown);
+            WindowFrames(host, 2, arrived: true);
+            Assert.True(s.Hud.pause_panel.isShown);
+            Assert.Equal(1, Named(s.Hud.PanelsParent!, "PausePanel"));
+            host.TapButton(s.Hud.pause);
 
             // The help, closed before it came: it never shows then, and nothing is reported missing.
             s.Level!.num_help = 1;
