@@ -429,21 +429,25 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Art_the_scene_is_done_with_goes_at_once_unless_it_was_just_drawn()
+    public void Art_the_scene_is_done_with_goes_at_once_unless_this_frame_drew_it()
     {
         _cache.Prefetch("later", null, Svg, 100, 50, 1f);
         _cache.Prefetch("shown", null, Svg, 100, 50, 1f);
+        _cache.Prefetch("last frame", null, Svg, 100, 50, 1f);
         _cache.FinishBackground();
+        Assert.True(Get("last frame", 1f, out var lastFrame));
+        _cache.EndFrame();
         Assert.True(Get("shown", 1f, out var shown));
-        var later = _uploads.Single(u => u.Id != shown.Id).Id;
+        var later = _uploads.Single(u => u.Id != shown.Id && u.Id != lastFrame.Id).Id;
 
         _cache.Release("later");
+        _cache.Release("last frame");
         _cache.Release("shown");
-        Assert.Equal(new[] { later }, _unloads);
+        Assert.Equal(new[] { later, lastFrame.Id }, _unloads);
 
         // No longer kept for the scene: once unused it goes like any other.
         for (var frame = 0; frame <= _cache.IdleFrames + 30; frame++) _cache.EndFrame();
-        Assert.Equal(new[] { later, shown.Id }, _unloads);
+        Assert.Equal(new[] { later, lastFrame.Id, shown.Id }, _unloads);
         Assert.Equal(0, _cache.TotalBytes);
     }
 }

@@ -77,7 +77,6 @@ public sealed class DrawListRenderer : IDisposable
         var rastersBefore = _textures.RasterCount;
         var glyphsBefore = _fonts.RasterizedGlyphs;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        TakeDone(screenWidth, screenHeight);
         PrepareTextures(list);
         LastRasterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LastRasters = _textures.RasterCount - rastersBefore;
@@ -145,6 +144,8 @@ public sealed class DrawListRenderer : IDisposable
 
         if (_writingMask) EndMaskWrite();
         LastGlyphs = _fonts.RasterizedGlyphs - glyphsBefore;
+        // After drawing: what this frame drew stays whatever the scene says it is done with.
+        TakeDone(screenWidth, screenHeight);
         Rlgl.DrawRenderBatchActive();
         if (_stencilOn) Gl.Disable(Gl.STENCIL_TEST);
         _stencilOn = false;

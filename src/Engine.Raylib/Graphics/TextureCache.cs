@@ -712,8 +712,8 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The scene no longer keeps the art: its textures not drawn in the last frames go now, the
-    /// others once unused like any other.
+    /// The scene no longer keeps the art: its textures not drawn this frame go now, the others
+    /// once unused like any other.
     /// </summary>
     public void Release(string key)
     {
@@ -723,7 +723,7 @@ public sealed class TextureCache : IDisposable
             if (k.Key != key) continue;
             ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, k);
             e.Pinned = false;
-            if (e.LastUsedFrame < 0 || _frame - e.LastUsedFrame > 1) _sweep.Add(k);
+            if (e.LastUsedFrame != _frame) _sweep.Add(k);
         }
         RemoveSwept();
     }

@@ -46,7 +46,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     readonly List<ContactRecord> _finished = new();
     readonly List<Behaviour> _receivers = new();
     readonly List<Shape> _shapeScratch = new();
-    // One distance proxy per fixture child, made when first needed: a proxy copies its shape's points.
+    // One distance proxy per fixture child, made with the fixture: a proxy copies its shape's points.
     readonly Dictionary<Fixture, DistanceProxy[]> _proxies = new(ReferenceEqualityComparer.Instance);
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Collider2D> _hitScratch = new();
@@ -57,7 +57,7 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
     internal bool queriesHitTriggers = true;
 
     // cached delegates and their state, so queries allocate nothing
-    readonly QueryReportFixtureDelegate _kinematicQuery, _pointQuery, _wakeQuery;
+    readonly QueryReportFixtureDelegate _kinematicQuery, _pointQuery, _wakeQuery, _everyFixture = AnyFixture;
     readonly RayCastReportFixtureDelegate _rayQuery;
     Fixture? _scanFixture;
     int _scanChild;
@@ -94,6 +94,32 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
         _spareRecords.Clear();
         _finished.Clear();
     }
+
+    /// <summary>Contacts a scene can make without allocating, at the least, on top of one per collider.</summary>
+    internal const int SpareContacts = 16;
+
+    /// <summary>
+    /// The scene's bodies and shapes go into the solver while it loads, not in its first frame; and
+    /// room for its contacts is made: a contact that starts later in play takes a record (with its
+    /// two collision views) made now, instead of growing the pools then.
+    /// </summary>
+    public override void SceneActivated(Scene scene)
+    {
+        SyncIfNeeded();
+        int want = _colliders.Count + SpareContacts;
+        for (int have = _spareRecords.Count + _active.Count; have < want; have++)
+            _spareRecords.Push(new ContactRecord { colA = new Collision2D(), colB = new Collision2D() });
+        _records.EnsureCapacity(want);
+        _active.EnsureCapacity(want);
+        _finished.EnsureCapacity(want);
+        _events.EnsureCapacity(want); // one notice per contact a step
+        _receivers.EnsureCapacity(16);
+        // The solver's tree grows its search stack on the first deep search: one over everything now.
+        var everywhere = new AABB(new AVec(-1e6f, -1e6f), new AVec(1e6f, 1e6f));
+        _world.QueryAABB(_everyFixture, ref everywhere);
+    }
+
+    static bool AnyFixture(Fixture f) => true;
 
     /// <summary>Bodies in the simulation (tools and tests).</summary>
     public int BodyCount => _world.BodyList.Count;
@@ -509,6 +535,8 @@ public sealed class PhysicsModule : EngineModule, Engine.UI.IPointerHitProvider
             f.Restitution = bo;
             f.Tag = c;
             c.fixtures.Add(f);
+            // Made with the fixture, not at its first overlap test in play.
+            for (int child = 0; child < f.Shape.ChildCount; child++) ProxyOf(f, child);
         }
         _shapeScratch.Clear();
         if (c.attachedRigidbodyCached is { } rb) rb.massDirty = true;

@@ -32,6 +32,7 @@ public class WalkThroughAdvice : Behaviour
     /// <summary>The level's start callback.</summary>
     public Action? SceneStart;
     public string animname = DefaultAnimName;
+    Action? _destroyAdvice;
     public string resourcename = DefaultResourceName;
 
     /// <summary>
@@ -40,6 +41,7 @@ public class WalkThroughAdvice : Behaviour
     /// </summary>
     protected override void Awake()
     {
+        _destroyAdvice = DestroyAdvice;
         if (!Activate || resourcename.Length == 0 || !ResourceRegistry.Has(resourcename)) return;
         if (m_parent && m_parent!.Find(AdviceObjectName)) return;
         if (Resources.Load<Template>(resourcename) is { } template) Object.Prepare(template, m_parent);
@@ -115,7 +117,7 @@ public class WalkThroughAdvice : Behaviour
     {
         if (!main_eventer) return;
         main_eventer!.AddAction(EndEvent, SceneStart ?? Nothing);
-        main_eventer.AddAction(DestroyEvent, DestroyAdvice);
+        main_eventer.AddAction(DestroyEvent, _destroyAdvice ??= DestroyAdvice);
     }
 
     static void Nothing() { }

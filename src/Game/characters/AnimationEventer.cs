@@ -8,7 +8,8 @@ public class AnimationEventer : Behaviour
 {
     public ClipAnimation? anim;
     public Animator? animator;
-    public readonly Dictionary<string, Action> action_list = new(StringComparer.Ordinal);
+    // Room for a scene's usual handful of names, so registering them in play allocates nothing.
+    public readonly Dictionary<string, Action> action_list = new(8, StringComparer.Ordinal);
 
     public int ActionCount => action_list.Count;
 

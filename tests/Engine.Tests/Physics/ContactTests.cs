@@ -351,6 +351,101 @@ public sealed class ContactTests : PhysicsTestBase
         { "KF", "-" },    // a kinematic solid contact with points the bridge works out itself
     };
 
+    [Fact]
+    public void A_loaded_scene_is_in_the_solver_before_its_first_frame_and_plays_as_if_made_then()
+    {
+        // A box falls onto a tilted plank and slides off: the path shows any change in the solver's start.
+        GameObject? faller = null;
+        void Build()
+        {
+            var plank = Make("plank", new Vector2(0, -300), RigidbodyType2D.Static, size: 400);
+            plank.transform.localEulerAngles = new Vector3(0, 0, 20);
+            faller = Make("faller", new Vector2(-40, 0), RigidbodyType2D.Dynamic);
+            faller.AddComponent<ContactLog>();
+        }
+        List<Vector3> Path(HeadlessHost host)
+        {
+            var path = new List<Vector3>();
+            for (int i = 0; i < 90; i++)
+            {
+                host.Step(1, Dt);
+                path.Add(faller!.transform.position);
+            }
+            return path;
+        }
+        Physics2D.gravity = new Vector2(0, -981);
+        Build();
+        var made = Path(Host);
+        Assert.Contains("CollisionEnter plank", faller!.GetComponent<ContactLog>()!.Events);
+
+        // The same in a fresh engine, through a scene load.
+        const string scene = "Test/Solver";
+        SceneRegistry.Register(scene, Build);
+        var fresh = new HeadlessHost();
+        try
+        {
+            Physics2D.gravity = new Vector2(0, -981);
+            Runtime.Current.LoadSceneNow(scene);
+            Assert.Equal(2, PhysicsModule.Current.BodyCount);
+            Assert.Equal(made, Path(fresh));
+        }
+        finally
+        {
+            SceneRegistry.Unregister(scene);
+            fresh.Detach();
+        }
+    }
+
+    [Fact]
+    public void Contacts_a_loaded_scene_makes_for_the_first_time_in_play_make_no_garbage()
+    {
+        // A kinematic trigger (the bridge tests its overlaps itself) sweeps over a row of shapes.
+        // The first scene sweeps the same row without a trigger: the solver's own buffers grow for
+        // the overlaps, and the bridge meets one contact where the second scene makes many at once.
+        long Sweep(string scene, bool trigger)
+        {
+            const int posts = 14;
+            GameObject? sweeper = null;
+            SceneRegistry.Register(scene, () =>
+            {
+                sweeper = Make("sweeper", new Vector2(-3000, 0), RigidbodyType2D.Kinematic, trigger: trigger, size: 900);
+                sweeper.GetComponent<Rigidbody2D>()!.sleepingAllowed = false; // waking is the solver's business, not the contacts'
+                for (int i = 0; i < posts; i++) Make("post" + i, new Vector2(i * 120, 0), null, circle: i % 2 == 0);
+                // One trigger contact there is anyway, so the first scene runs the bridge's contact code once.
+                if (!trigger)
+                {
+                    Make("toucher", new Vector2(0, -3000), RigidbodyType2D.Kinematic, trigger: true, size: 50);
+                    Make("touched", new Vector2(0, -3000), null);
+                }
+            });
+            try
+            {
+                Runtime.Current.LoadSceneNow(scene);
+                var counter = sweeper!.AddComponent<ContactCounter>();
+                // Moved about once out of reach of the posts: the solver's tree settles where they are.
+                for (int x = -400; x <= posts * 120 + 400; x += 400)
+                {
+                    Place(sweeper, x, 2000);
+                    Steps(1);
+                }
+                Place(sweeper, -2000, 2000);
+                Steps(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int x = -400; x <= posts * 120 + 400; x += 40)
+                {
+                    Place(sweeper, x);
+                    Steps(1);
+                }
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(trigger, counter.Calls > posts);
+                return bytes;
+            }
+            finally { SceneRegistry.Unregister(scene); }
+        }
+        Sweep("Test/Posts", trigger: false);
+        Assert.Equal(0, Sweep("Test/PostsAgain", trigger: true));
+    }
+
     [Theory]
     [MemberData(nameof(Churning))]
     public void Contacts_that_come_and_go_make_no_garbage(string mover, string target)

@@ -71,6 +71,10 @@ public static class EggScene
         var first = BuildEgg(eggsRoot, 1);
         first.SetActive(false);
         manager.Eggs.Add(first.GetComponent<EggController>()!);
+        // An egg of each kind waits built (and its art made with the scene's) for the pool's first
+        // new egg of that kind, so growing the pool in play builds nothing.
+        for (int kind = 1; kind <= EggController.Kinds; kind++)
+            if (Resources.Load<Template>(EggController.ResourcePath(kind)) is { } egg) Object.Prepare(egg, eggsRoot);
 
         manager.security = BuildGuard();
         manager.catchFx = BuildCatchFx(manager);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.UI;
 using Game.Objects;
 using Game.Tests.Support;
@@ -52,6 +53,32 @@ public class EggLevelTests
         r.Push();
         r.states[step].SetItem(egg, ramp);
         return egg;
+    }
+
+    [Fact]
+    public void The_pools_first_new_egg_of_each_kind_comes_built_with_the_scene()
+    {
+        using var scope = StartLevel();
+        var parent = Manager.Eggs[0].transform.parent!;
+        // What the scene built ahead, waiting asleep under the eggs' parent, by kind.
+        var ahead = new Dictionary<int, GameObject>();
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var holder = parent.GetChild(i);
+            if (holder.childCount == 1 && holder.GetChild(0).gameObject.GetComponent<EggController>() is { } e)
+                ahead[int.Parse(holder.GetChild(0).gameObject.name["Egg_".Length..], CultureInfo.InvariantCulture)] = e.gameObject;
+        }
+        Assert.Equal(Enumerable.Range(1, EggController.Kinds), ahead.Keys.Order());
+        for (int kind = 1; kind <= EggController.Kinds; kind++)
+        {
+            var egg = Object.Instantiate(Resources.Load<Template>(EggController.ResourcePath(kind))!, parent);
+            Assert.Same(ahead[kind], egg);
+            Assert.Same(parent, egg.transform.parent);
+        }
+        // A second egg of a kind is built when it is asked for.
+        var fresh = Object.Instantiate(Resources.Load<Template>(EggController.ResourcePath(1))!, parent);
+        Assert.NotSame(ahead[1], fresh);
+        Assert.NotNull(fresh.GetComponent<EggController>());
     }
 
     [Fact]
