@@ -265,6 +265,7 @@ public sealed class DesktopHost : IDisposable
             _scene = scene;
             _next = null;
             _renderer!.PrepareScene(scene.path, w, h);
+            _asked.Clear();
             // What the last scene left is garbage now: the heap gives back what it grew for the load.
             // The first scene has no last one, and its first frame is the one the player waits for.
             if (!first) Heap.CollectNow();
@@ -273,14 +274,6 @@ public sealed class DesktopHost : IDisposable
         ArtAhead.TakeWanted(_ahead);
         if (ArtAhead.TakeHidden()) AddHiddenArt(w, h);
         if (_ahead.Count > 0) MakeArtAhead();
-        // What was asked for ahead has shown: the scene keeps its own art again (as it came in),
-        // the rest is kept while drawn and goes when idle.
-        if (ArtAhead.TakeLetGo())
-        {
-            _renderer!.Textures.EndScene();
-            _renderer.PrepareNext(scene.path);
-            if (_next is not null) _renderer.PrepareNext(_next);
-        }
         DrawListBuilder.Build(_list, w, h);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -293,6 +286,8 @@ public sealed class DesktopHost : IDisposable
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // After the drawing, which tells what of it the piece that just came in shows already.
+        if (ArtAhead.TakeLetGo()) LetGoOfArtAhead(scene.path);
         _renderer.EndFrame();
         if (_renderer.Textures.InFlight == 0) ArtAhead.Arrived();
         Heap.EndFrame();
@@ -318,11 +313,34 @@ public sealed class DesktopHost : IDisposable
             if (!active && !held.Contains(s.path)) _ahead.Add((s, ppu));
     }
 
-    /// <summary>Art asked for ahead in the scene (a panel, a stage built early): made in the background, kept for the scene.</summary>
+    /// <summary>Art asked for ahead in the scene (a panel, a stage built early): made in the background, kept until it shows.</summary>
     void MakeArtAhead()
     {
         foreach (var (s, ppu) in _ahead) _renderer!.Textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu);
+        _asked.AddRange(_ahead);
         _ahead.Clear();
+    }
+
+    // Asked for ahead since the pieces that asked last showed.
+    readonly List<(Sprite Sprite, float PixelsPerUnit)> _asked = new();
+
+    /// <summary>
+    /// What asked for art ahead has shown: the scene keeps its own art again (as it came in) and
+    /// what was asked for and not drawn yet (a part that shows later, a page not turned to), the
+    /// rest is kept while drawn and goes when idle.
+    /// </summary>
+    void LetGoOfArtAhead(string path)
+    {
+        var textures = _renderer!.Textures;
+        var undrawn = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in textures.Held())
+            if (t.Pinned && t.Idle < 0) undrawn.Add(t.Key);
+        textures.EndScene();
+        _renderer.PrepareNext(path);
+        if (_next is not null) _renderer.PrepareNext(_next);
+        foreach (var (s, ppu) in _asked)
+            if (undrawn.Contains(s.path)) textures.Prefetch(s.path, s.filePath, s.svgText, s.width, s.height, ppu);
+        _asked.Clear();
     }
 
     /// <summary>Stopwatch ticks of the last <see cref="Present"/>: building the draw list, issuing it, and the GPU flush plus swap.</summary>
