@@ -71,6 +71,9 @@ public class ButtonController : Behaviour, IPointerClickHandler, IPointerDownHan
         return Bind(status);
     }
 
+    /// <summary>Shows the active look in <paramref name="status"/> before the button is initialised, so the scene's first frame draws it.</summary>
+    public bool Show(ColorStatus status) => Bind(status);
+
     public void ChangeColor(ColorStatus status)
     {
         if (ActiveLook is { } look) look.Status = status;

@@ -113,6 +113,19 @@ public sealed class LevelButtonsControl : Behaviour
         if (home) home!.Initialize(hud, OnHomeClick ?? Nothing);
     }
 
+    /// <summary>
+    /// The buttons in the looks of a level of this light, from the scene's build on: their art is
+    /// then made with the scene's first frame rather than on the next, when the level starts.
+    /// </summary>
+    public void ShowColor(ColorStatus lvl_status)
+    {
+        var hud = lvl_status.Reverse();
+        if (pause) pause!.Show(hud);
+        if (help) help!.Show(hud);
+        if (retry) retry!.Show(hud);
+        if (home) home!.Show(hud);
+    }
+
     public void ChangeColor(ColorStatus lvl_status)
     {
         var hud = lvl_status.Reverse();

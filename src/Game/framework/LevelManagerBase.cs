@@ -110,6 +110,7 @@ public abstract class LevelManagerBase<TSelf> : Behaviour, ILevel, IColorChange,
         HasIdleHint = this is IStandStill;
         if (PublishesInstance) Instance = (TSelf)this;
         Created();
+        if (buttonsController) buttonsController!.ShowColor(InitialStatus);
     }
 
     /// <summary>The level's own work when the manager is created (after <see cref="Instance"/>).</summary>

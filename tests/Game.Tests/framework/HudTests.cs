@@ -114,6 +114,28 @@ public class HudTests
     [Theory]
     [InlineData(ColorStatus.Black, true)]
     [InlineData(ColorStatus.White, false)]
+    public void The_HUD_shows_the_looks_of_the_level_s_light_from_the_scene_s_build_before_the_level_starts(ColorStatus initial, bool lightArt)
+    {
+        using var scope = Host();
+        Sprite?[]? atLoad = null;
+        void Loaded(Scene _)
+        {
+            var hud = GameObject.Find(Hud.ObjectName)!.GetComponent<LevelButtonsControl>()!;
+            atLoad = [Shown(hud.pause!), Shown(hud.home!)];
+        }
+        SceneManager.sceneLoaded += Loaded;
+        try
+        {
+            Open(scope.Host, l => l.initial = initial);
+        }
+        finally { SceneManager.sceneLoaded -= Loaded; }
+        // The scene's first frame draws the looks the level starts with, so their art is made with it.
+        Assert.Equal(new[] { Art("pause", lightArt), Art("home", lightArt) }, atLoad);
+    }
+
+    [Theory]
+    [InlineData(ColorStatus.Black, true)]
+    [InlineData(ColorStatus.White, false)]
     public void The_HUD_takes_the_colour_opposite_to_the_light_and_follows_its_changes(ColorStatus initial, bool lightArt)
     {
         using var scope = Host();
