@@ -171,7 +171,7 @@ public sealed class LvlChooseController : Behaviour
         Screens[1]?.SetActive(true);
         SetSecretsInteractable(false);
         if (!secret_end) return;
-        secret_end!.state.SetAnimation(0, "animation", false);
+        secret_end!.state.Play(0, "animation", false);
         if (!secret_complete_state_set)
         {
             secret_complete_state_set = true;

@@ -108,7 +108,7 @@ public sealed class Level1Manager : LevelManagerBase<Level1Manager>, Levels.Inte
         {
             thief!.PlayForce(SwitchOffAnimation, false);
             // Then he waits by the switch in the dark.
-            thief.Skel?.AnimationState.AddAnimation(0, ThiefWaits, true, 0f);
+            thief.Skel?.AnimationState.Queue(0, ThiefWaits, true, 0f);
         }
         if (canvas_anim && canvas_anim!.GetClip(LightOffClip) != null) canvas_anim.Play(LightOffClip);
     }

@@ -214,7 +214,7 @@ public sealed class Level5Manager : LevelManagerBase<Level5Manager>, IStandStill
         Sound?.Play("ThiefDrop");
         yield return Slide(t, start, start - new Vector3(0f, DropBy, 0f), t_thiefDrop);
         Sound?.Play("EndFail", 0.2f);
-        thief_lose.AnimationState.SetAnimation(0, DropAnimation, false);
+        thief_lose.AnimationState.Play(0, DropAnimation, false);
         Callback?.Invoke();
     }
 

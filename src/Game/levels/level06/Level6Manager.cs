@@ -126,7 +126,7 @@ public sealed class Level6Manager : LevelManagerBase<Level6Manager>, IStandStill
         }
         fail_scene!.gameObject.SetActive(true);
         fail_scene.state.Complete += FailSceneComplete;
-        if (fail_scene.state.SetAnimation(0, FailAnimation, false) is null) ShowResult();
+        if (!fail_scene.state.Play(0, FailAnimation, false)) ShowResult();
     }
 
     void FailSceneComplete(TrackEntry entry)

@@ -79,7 +79,7 @@ public static class Level11Scene
             ElephantOrder, animation: null);
 
         manager.thief = Characters.CreateThief(level.transform, ThiefAt, 1f, "Thief", CharacterOrder + 3);
-        manager.thief.Skel?.AnimationState.SetAnimation(0, Level11Manager.ThiefBone, false);
+        manager.thief.Skel?.AnimationState.Play(0, Level11Manager.ThiefBone, false);
         manager.security = Characters.CreateGuard(level.transform, new Vector3(GuardFromX, FloorY, 0f), 1f, "Security", CharacterOrder);
         if (manager.security.Skel is { } gs) gs.ScaleX = -1f; // he comes in from the right
 

@@ -83,7 +83,7 @@ public sealed class DropSceneController : Behaviour
         {
             case ThiefFalls:
                 if (thief_counter++ != FallLoops - 1) break;
-                if (thief) thief!.AnimationState.SetAnimation(0, ThiefHappy, true);
+                if (thief) thief!.AnimationState.Play(0, ThiefHappy, true);
                 thief_counter = 0;
                 ReverseSceneReq = Resources.LoadAsync<Template>(ReverseSceneResource);
                 // Its vault is made in the background during the happy loop.

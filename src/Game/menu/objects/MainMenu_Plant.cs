@@ -29,9 +29,9 @@ public sealed class MainMenu_Plant : Behaviour
         if (!plant) return;
         if ((PlantState)Random.Range(0, 2) == PlantState.Move)
         {
-            plant!.state.SetAnimation(0, Move, false);
+            plant!.state.Play(0, Move, false);
             if (gameObject.activeInHierarchy) SoundManager_Base.Instance?.Play("plant");
         }
-        else plant!.state.SetAnimation(0, Still, false);
+        else plant!.state.Play(0, Still, false);
     }
 }
