@@ -444,16 +444,7 @@ public sealed class TextureCache : IDisposable
         if (made is null || (long)r.Width * r.Height < SoftArt.MinTexels || made.Width != r.Width + 2 * Pad
             || _rasterizer.Halvings(r.Key, r.File, r.SvgText, r.Width, r.Height) is not null)
             return;
-        // Started after the frame: its own rasters have every core meanwhile.
-        _measureLater.Add((r with { Replace = true }, r.Pinned || (_entries.TryGetValue((r.Key, r.Bucket), out var e) && e.Pinned)));
-    }
-
-    readonly List<(Request Request, bool Pinned)> _measureLater = new();
-
-    void StartMeasuring()
-    {
-        foreach (var (r, pinned) in _measureLater) Start(r, pinned);
-        _measureLater.Clear();
+        Start(r with { Replace = true }, r.Pinned || (_entries.TryGetValue((r.Key, r.Bucket), out var e) && e.Pinned));
     }
 
     // A big background raster going up a band of rows a frame.
@@ -621,7 +612,6 @@ public sealed class TextureCache : IDisposable
     /// <summary>Waits for the background rasters and uploads them (tests, tools).</summary>
     public void FinishBackground()
     {
-        StartMeasuring();
         while (_inFlight.Count > 0)
         {
             if (_done.IsEmpty && _staging.Count == 0) Thread.Sleep(1);
@@ -723,7 +713,6 @@ public sealed class TextureCache : IDisposable
         // Right after the swap the software GL has finished the frame's drawing, so a copy into a
         // texture does not wait for it (before the next frame's drawing it often waited 5-10 ms).
         UploadDone();
-        if (_measureLater.Count > 0) StartMeasuring();
         _frame++;
         if (_frame % 30 != 0 && TotalBytes <= BudgetBytes) return;
         _sweep.Clear();
