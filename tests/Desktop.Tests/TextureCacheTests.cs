@@ -270,8 +270,7 @@ public sealed class TextureCacheTests : IDisposable
         foreach (var a in art) _cache.Want(a.Key, null, Svg, a.W, a.H, a.Ppu);
         _cache.RasterizeRequested();
         Assert.Equal(art.Length, _uploads.Count);
-        // Only whether the big ones are soft is left to the background (they are not: no new texture).
-        _cache.FinishBackground();
+        Assert.Equal(0, _cache.InFlight);
         foreach (var a in art)
         {
             Assert.True(_cache.TryGet(a.Key, null, Svg, a.W, a.H, a.Ppu, out var t));
@@ -450,35 +449,5 @@ public sealed class TextureCacheTests : IDisposable
         for (var frame = 0; frame <= _cache.IdleFrames + 30; frame++) _cache.EndFrame();
         Assert.Equal(new[] { later, lastFrame.Id, shown.Id }, _unloads);
         Assert.Equal(0, _cache.TotalBytes);
-    }
-
-    [Fact]
-    public void Soft_art_a_frame_waited_for_is_measured_in_the_background_and_a_smaller_raster_takes_its_place()
-    {
-        const string soft = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"1000\" height=\"600\"><defs><radialGradient id=\"v\" r=\"70%\">" +
-            "<stop offset=\"0.3\" stop-color=\"#000\" stop-opacity=\"0\"/><stop offset=\"1\" stop-color=\"#000\" stop-opacity=\"0.85\"/></radialGradient></defs>" +
-            "<rect width=\"1000\" height=\"600\" fill=\"url(#v)\"/></svg>";
-        const string sharp = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"1000\" height=\"600\"><rect width=\"1000\" height=\"600\" fill=\"#123\"/>" +
-            "<circle cx=\"500\" cy=\"300\" r=\"200\" fill=\"#eee\"/></svg>";
-        _cache.Want("soft", null, soft, 1000, 600, 1f, pinned: true);
-        _cache.Want("sharp", null, sharp, 1000, 600, 1f, pinned: true);
-        _cache.RasterizeRequested();
-        // The frame got both at full size at once, unmeasured.
-        Assert.Equal([(1002, 602), (1002, 602)], _uploads.Select(u => (u.W, u.H)));
-        var full = _cache.TotalBytes;
-        Assert.True(_cache.TryGet("soft", null, soft, 1000, 600, 1f, out var first));
-
-        _cache.FinishBackground();
-        Assert.True(_cache.TryGet("soft", null, soft, 1000, 600, 1f, out var smaller));
-        Assert.NotEqual(first.Id, smaller.Id);
-        Assert.True(smaller.Width < 1002 / 2 + 2 && smaller.Height < 602 / 2 + 2, $"{smaller.Width}x{smaller.Height}");
-        Assert.Equal(new[] { first.Id }, _unloads);
-        Assert.Equal(full - 1002L * 602 * 4 + (long)smaller.Width * smaller.Height * 4, _cache.TotalBytes);
-        Assert.Equal(3, _uploads.Count);                  // the sharp picture was not made again
-
-        // Still kept for the scene like the texture it replaced.
-        for (var frame = 0; frame <= _cache.IdleFrames + 30; frame++) _cache.EndFrame();
-        Assert.True(_cache.TryGet("soft", null, soft, 1000, 600, 1f, out var kept));
-        Assert.Equal(smaller.Id, kept.Id);
     }
 }

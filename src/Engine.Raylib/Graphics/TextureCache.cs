@@ -130,9 +130,8 @@ public sealed class TextureCache : IDisposable
             return texture.Id != 0;
         }
         var (pw, ph) = PixelSize(width, height, bucket);
-        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true, mayShrink: true, measure: false);
+        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true, mayShrink: true);
         texture = Add(key, bucket, bitmap, pinned: false);
-        MeasureLater(new Request(key, file, svgText, bucket, pw, ph), bitmap);
         return texture.Id != 0;
     }
 
@@ -210,14 +209,13 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>Art the next frame draws that has no texture yet.</summary>
-    /// <summary>Art the next frame draws that has no texture yet; <c>Replace</c>: a smaller raster of soft art for its texture.</summary>
-    readonly record struct Request(string Key, string? File, string? SvgText, int Bucket, int Width, int Height, bool Pinned = false, bool Replace = false);
+    readonly record struct Request(string Key, string? File, string? SvgText, int Bucket, int Width, int Height, bool Pinned = false);
 
     readonly List<Request> _requests = new();
     SKBitmap?[] _rasters = new SKBitmap?[16];
 
     // Rasters made on other threads, waiting to be uploaded by the main thread.
-    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, int Scene, SKBitmap? Bitmap, long Reserved, bool Replace = false);
+    readonly record struct Done(string Key, int Bucket, int Generation, bool Pinned, int Scene, SKBitmap? Bitmap, long Reserved);
     readonly ConcurrentQueue<Done> _done = new();
     readonly HashSet<(string, int)> _inFlight = new();
     volatile bool _disposed;
@@ -359,12 +357,6 @@ public sealed class TextureCache : IDisposable
             try
             {
                 if (!cache._disposed) bitmap = cache._rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true);
-                // Measured not soft: the texture there stays.
-                if (r.Replace && bitmap is not null && bitmap.Width == r.Width + 2 * Pad)
-                {
-                    bitmap.Dispose();
-                    bitmap = null;
-                }
             }
             catch (Exception e) when (e is not OutOfMemoryException) { bitmap = null; }
             finally
@@ -375,7 +367,7 @@ public sealed class TextureCache : IDisposable
                     Interlocked.Add(ref cache._pendingBytes, -reserved);
                     reserved = 0;
                 }
-                cache._done.Enqueue(new Done(r.Key, r.Bucket, _generation, _pinned, _scene, bitmap, reserved, r.Replace));
+                cache._done.Enqueue(new Done(r.Key, r.Bucket, _generation, _pinned, _scene, bitmap, reserved));
                 _r = default;
                 cache._idleJobs.Enqueue(this);
                 Interlocked.Decrement(ref cache._running);
@@ -424,27 +416,13 @@ public sealed class TextureCache : IDisposable
     void RasterizeOne(int i)
     {
         var r = _requests[i];
-        // A frame waits for these: soft art is made small only where that is known already.
-        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true, measure: false);
+        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true);
     }
 
     void AddRaster(in Request r, SKBitmap? bitmap)
     {
         Add(r.Key, r.Bucket, bitmap, r.Pinned);
-        MeasureLater(r, bitmap);
         bitmap?.Dispose();
-    }
-
-    /// <summary>
-    /// Big art a frame waited for is made at full size unmeasured; whether it is soft is measured
-    /// in the background then, and a smaller raster takes the texture's place if it is.
-    /// </summary>
-    void MeasureLater(in Request r, SKBitmap? made)
-    {
-        if (made is null || (long)r.Width * r.Height < SoftArt.MinTexels || made.Width != r.Width + 2 * Pad
-            || _rasterizer.Halvings(r.Key, r.File, r.SvgText, r.Width, r.Height) is not null)
-            return;
-        Start(r with { Replace = true }, r.Pinned || (_entries.TryGetValue((r.Key, r.Bucket), out var e) && e.Pinned));
     }
 
     // A big background raster going up a band of rows a frame.
@@ -584,8 +562,7 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Gone stale meanwhile: the art's text changed, or that scale was made some other way.</summary>
     bool Stale(in Done d) =>
-        !_keys.TryGetValue(d.Key, out var info) || info.Generation != d.Generation
-        || (d.Replace ? d.Bitmap is null || !_entries.ContainsKey((d.Key, d.Bucket)) : _entries.ContainsKey((d.Key, d.Bucket)));
+        !_keys.TryGetValue(d.Key, out var info) || info.Generation != d.Generation || _entries.ContainsKey((d.Key, d.Bucket));
 
     void Finish(in Done d, Texture2D texture)
     {
@@ -597,16 +574,8 @@ public sealed class TextureCache : IDisposable
             if (texture.Id != 0) _unload(texture);
             return;
         }
-        // A smaller raster of soft art takes its texture's place, kept as that one was.
-        var pinned = d.Pinned && d.Scene == _scene;
-        if (d.Replace && _entries.Remove((d.Key, d.Bucket), out var old))
-        {
-            if (old.Texture.Id != 0) _unload(old.Texture);
-            TotalBytes -= old.Bytes;
-            pinned = old.Pinned;
-        }
         // Kept only for the scene that asked for it.
-        Add(d.Key, d.Bucket, texture, bytes, pinned);
+        Add(d.Key, d.Bucket, texture, bytes, d.Pinned && d.Scene == _scene);
     }
 
     /// <summary>Waits for the background rasters and uploads them (tests, tools).</summary>
