@@ -60,6 +60,19 @@ public sealed class SoftArtTests
     }
 
     [Fact]
+    public void A_raster_a_frame_waits_for_is_not_measured_but_takes_what_a_measured_one_found()
+    {
+        using var rasterizer = new SvgRasterizer(_ => { });
+        using var waited = rasterizer.Rasterize("v", null, Vignette, 1000, 600, 1, mayShrink: true, measure: false)!;
+        Assert.Equal((1002, 602), (waited.Width, waited.Height));
+        Assert.Null(rasterizer.Halvings("v", null, Vignette, 1000, 600));
+
+        rasterizer.Rasterize("v", null, Vignette, 1000, 600, 1, mayShrink: true)!.Dispose();   // a worker's
+        using var known = rasterizer.Rasterize("v", null, Vignette, 1000, 600, 1, mayShrink: true, measure: false)!;
+        Assert.True(known.Width < 1002 && known.Height < 602);
+    }
+
+    [Fact]
     public void A_shrunk_raster_magnified_over_the_art_box_matches_the_full_one()
     {
         // The comparison itself: the same box in half the texels, and one with a step inside it.

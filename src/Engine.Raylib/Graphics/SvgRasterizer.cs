@@ -37,8 +37,11 @@ public sealed class SvgRasterizer : IDisposable
     /// larger than the art gets a smooth, filtered edge even where the art fills its box.
     /// <paramref name="skipFlat"/>: none for a plain rectangle of one colour (<see cref="FlatColor"/>), which needs no texture.
     /// <paramref name="mayShrink"/>: soft art (<see cref="SoftArt"/>) comes back in fewer pixels, its
-    /// art box still filling the bitmap inside the pad, for the GPU to magnify.
-    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0, bool skipFlat = false, bool mayShrink = false)
+    /// art box still filling the bitmap inside the pad, for the GPU to magnify. Whether it is soft is
+    /// measured with this raster unless <paramref name="measure"/> is off (a frame waiting for the
+    /// art: measuring costs two to three times the raster), when only what is known already counts.
+    public SKBitmap? Rasterize(string key, string? file, string? svgText, int pixelWidth, int pixelHeight, int pad = 0, bool skipFlat = false,
+        bool mayShrink = false, bool measure = true)
     {
         if (Document(key, file, svgText) is not { } picture) return null;
         var id = IdOf(key, file, svgText);
@@ -51,6 +54,7 @@ public sealed class SvgRasterizer : IDisposable
         if (_halvings.TryGetValue((id, pixelWidth, pixelHeight), out var known))
             return Draw(picture, SoftArt.Reduced(pixelWidth, known), SoftArt.Reduced(pixelHeight, known), pad);
         var full = Draw(picture, pixelWidth, pixelHeight, pad);
+        if (!measure) return full;
         SKBitmap? kept = null;
         var halvings = 0;
         for (var h = 1; h <= SoftArt.MaxHalvings; h++)

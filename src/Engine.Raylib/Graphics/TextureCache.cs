@@ -130,7 +130,7 @@ public sealed class TextureCache : IDisposable
             return texture.Id != 0;
         }
         var (pw, ph) = PixelSize(width, height, bucket);
-        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true, mayShrink: true);
+        using var bitmap = _rasterizer.Rasterize(key, file, svgText, pw, ph, Pad, skipFlat: true, mayShrink: true, measure: false);
         texture = Add(key, bucket, bitmap, pinned: false);
         return texture.Id != 0;
     }
@@ -416,7 +416,9 @@ public sealed class TextureCache : IDisposable
     void RasterizeOne(int i)
     {
         var r = _requests[i];
-        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true);
+        // A frame waits for these: soft art is made small only where that is known already (rasters
+        // made in the background measure it).
+        _rasters[i] = _rasterizer.Rasterize(r.Key, r.File, r.SvgText, r.Width, r.Height, Pad, skipFlat: true, mayShrink: true, measure: false);
     }
 
     void AddRaster(in Request r, SKBitmap? bitmap)
