@@ -217,7 +217,7 @@ public sealed class DrawListRenderer : IDisposable
         _textures.DropUnkept();
     }
 
-    readonly HashSet<string> _staying = new(StringComparer.Ordinal);
+    readonly HashSet<string> _staying = new(StringComparer.Ordinal), _going = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Parts of the scene its script is done with (<see cref="SceneArt.Done"/>): their art goes
@@ -230,13 +230,14 @@ public sealed class DrawListRenderer : IDisposable
             if (!root) continue;
             _sceneArt.Clear();
             SceneArt.CollectUnder(root, _sceneArt, screenWidth, screenHeight);
-            var going = _sceneArt.Select(a => a.Sprite.path).ToHashSet(StringComparer.Ordinal);
+            _going.Clear();
+            foreach (var (s, _, _) in _sceneArt) _going.Add(s.path);
             _sceneArt.Clear();
             SceneArt.CollectExcept(root, _sceneArt, screenWidth, screenHeight);
             _staying.Clear();
             foreach (var (s, _, _) in _sceneArt) _staying.Add(s.path);
             _sceneArt.Clear();
-            foreach (var key in going)
+            foreach (var key in _going)
                 if (!_staying.Contains(key)) _textures.Release(key);
         }
     }

@@ -38,8 +38,6 @@ public sealed class CameraControl : Behaviour
     public ClipAnimation? chair;
     public GameObject?[] bcgs = new GameObject?[2];
     public GameObject?[] go_incresed = new GameObject?[2];
-    /// <summary>Parts of the hall the camera does not show again once it is back at the guard.</summary>
-    public GameObject?[] far_ends = [];
     public SkeletonAnimation? thief_end;
     public SmoothShading? shadeController;
 
@@ -85,10 +83,7 @@ public sealed class CameraControl : Behaviour
     void ReturnDone()
     {
         Sound?.Play("Chair");
-        // The hall's far ends go, and the office, which cuts in closer up when the chair's clip
-        // ends 1.6 s on, gets its pictures made meanwhile.
-        foreach (var part in far_ends)
-            if (part) SceneArt.Done(part!);
+        // The office cuts in, closer up, when the chair's clip ends 1.6 s on: its pictures are made meanwhile.
         if (bcgs.Length > 1 && bcgs[1]) SceneArt.Ahead(bcgs[1]!, _camera ? _camera!.orthographicSize / CloseUpSize : 1f);
     }
 

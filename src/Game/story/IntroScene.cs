@@ -32,7 +32,7 @@ public static class IntroScene
         skip.transform.SetAsFirstSibling();
         skip.gameObject.AddComponent<SkipIntro>();
 
-        var hall = BuildHall(out var chair, out var farEnds);
+        var hall = BuildHall(out var chair);
         var office = BuildOffice(out var bubble, out var thiefEnd);
         var monitor = BuildMonitor(camera.transform);
         // The close-ups' pictures are made ahead of their cuts (CameraControl), not held from the start.
@@ -43,7 +43,6 @@ public static class IntroScene
         control.slider = slider;
         control.chair = chair;
         control.bcgs = [hall, office];
-        control.far_ends = farEnds;
         control.go_incresed = [bubble, monitor];
         control.thief_end = thiefEnd;
         control.shadeController = shade;
@@ -56,15 +55,15 @@ public static class IntroScene
     }
 
     // The wide picture: the hall from the left window to the right one, the guard's corner near the middle.
-    static GameObject BuildHall(out ClipAnimation chairClip, out GameObject[] farEnds)
+    static GameObject BuildHall(out ClipAnimation chairClip)
     {
         var hall = new GameObject("Museum");
         var t = hall.transform;
         for (int i = 0; i < 6; i++)
             StoryKit.Sprite("Wall " + i, t, A + "wall.svg", new Vector2(-3500f + 1400f * i, 0f));
-        var windowLeft = StoryKit.Sprite("WindowLeft", t, A + "window.svg", new Vector2(-2650f, 80f), 1);
-        var moonbeam = StoryKit.Sprite("Moonbeam", t, A + "moonbeam.svg", new Vector2(-2250f, Floor - 70f), 2);
-        var landscape = StoryKit.Sprite("Landscape", t, A + "painting_a.svg", new Vector2(-1800f, 100f), 1);
+        StoryKit.Sprite("WindowLeft", t, A + "window.svg", new Vector2(-2650f, 80f), 1);
+        StoryKit.Sprite("Moonbeam", t, A + "moonbeam.svg", new Vector2(-2250f, Floor - 70f), 2);
+        StoryKit.Sprite("Landscape", t, A + "painting_a.svg", new Vector2(-1800f, 100f), 1);
         StoryKit.Sprite("Vase", t, A + "pedestal_vase.svg", new Vector2(-1250f, Floor - 20f), 3, "Props");
         StoryKit.Sprite("Portrait", t, A + "painting_b.svg", new Vector2(-620f, 110f), 1);
         StoryKit.Sprite("LampGlow", t, A + "lampglow.svg", new Vector2(-40f, -60f), 2, "Props");
@@ -73,13 +72,11 @@ public static class IntroScene
         StoryKit.Sprite("Abstract", t, A + "painting_c.svg", new Vector2(1560f, 110f), 1);
 
         // The far window: night sky, the thief peering in, the frame and its cut circle in front.
-        var sky = StoryKit.Sprite("WindowSky", t, A + "window_sky.svg", new Vector2(2550f, 180f), 1);
+        StoryKit.Sprite("WindowSky", t, A + "window_sky.svg", new Vector2(2550f, 180f), 1);
         var thief = Characters.Place("ThiefOutside", t, new Vector3(2640f, -196f, 0f), 1f, ThiefRig.Data, 2, "statick 3");
         thief.sortingLayerName = "Background";
         thief.ScaleX = -1f;
-        var frame = StoryKit.Sprite("WindowFrame", t, A + "window_frame.svg", new Vector2(2550f, 180f), 3);
-        // Both ends of the hall, out of the widest view once the camera is back at the guard.
-        farEnds = [windowLeft.gameObject, moonbeam.gameObject, landscape.gameObject, sky.gameObject, thief.gameObject, frame.gameObject];
+        StoryKit.Sprite("WindowFrame", t, A + "window_frame.svg", new Vector2(2550f, 180f), 3);
 
         chairClip = BuildChair(t);
         return hall;

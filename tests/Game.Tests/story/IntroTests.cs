@@ -158,35 +158,12 @@ public class IntroTests
         var (_, officePpu, officeAsked) = asks.Single(a => a.Art == "office.svg");
         Assert.InRange(officeAt!.Value - officeAsked, 1.5f, 2.5f);
         Assert.InRange(monitorAt!.Value - asks.Single(a => a.Art == "monitor_closeup.svg").At, 1.5f, 2.5f);
-        // The hall's far ends as the office is asked for, the rest of it as the office shows.
-        Assert.Equal([.. control.far_ends, hall, monitor], done.Select(d => d.Root));
-        Assert.All(done.Take(control.far_ends.Length), d => Assert.Equal(officeAsked, d.At));
-        Assert.InRange(done.Single(d => d.Root == hall).At - officeAt.Value, -0.05f, 0.05f);
+        Assert.Equal([hall, monitor], done.Select(d => d.Root));
+        Assert.InRange(done[0].At - officeAt.Value, -0.05f, 0.05f);
         // At the close-up's scale, as the office is drawn once it shows.
         Assert.Equal(1080f / (2f * CameraControl.CloseUpSize), officePpu, 3);
         Assert.Contains("office.svg", Art());
         Assert.Contains("monitor_closeup.svg", Art());
-    }
-
-    [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    [InlineData(1280, 1024)]
-    public void The_far_ends_of_the_hall_let_go_on_the_way_back_are_out_of_view_from_there_on(int width, int height)
-    {
-        using var scope = new HostScope(GameHost.Create(width: width, height: height));
-        var control = Load(scope.Host);
-        var cam = control.GetComponent<Camera>()!;
-        Assert.True(scope.Host.RunUntil(() => cam.transform.position.X == control.x_return && control.chair!.IsPlaying(CameraControl.ChairClip), 8f));
-        var halfWidth = cam.orthographicSize * width / height;
-        Assert.NotEmpty(control.far_ends);
-        foreach (var part in control.far_ends)
-        {
-            var sprite = part!.GetComponent<SpriteRenderer>();
-            var half = sprite is { sprite: { } s } ? s.width / 2f : 300f;   // the thief outside: his size at most
-            var x = part.transform.position.X;
-            Assert.True(x + half < control.x_return - halfWidth || x - half > control.x_return + halfWidth, $"{part.name} at {x}");
-        }
     }
 
     [Fact]
