@@ -217,10 +217,15 @@ public sealed class LevelButtonsControl : Behaviour
         return r.Template() is { } template ? new TemplateAhead(template, PanelsParent) : null;
     }
 
+    /// <summary>Frames a pause or help panel waits for its art before it shows anyway.</summary>
+    public const int MaxWaitFrames = 30;
+
     IEnumerator ShowWhenReady(Resourse r, TemplateAhead ahead, Action<bool> shown)
     {
         yield return ahead.Build();
-        while (!ahead.Ready) yield return null;
+        // Half a second at most: a background kept busy must not leave the press unanswered (the
+        // frame that shows the panel then makes what is missing).
+        for (var frames = 0; !ahead.Ready && frames < MaxWaitFrames; frames++) yield return null;
         // Closed meanwhile: it stays built ahead for the next opening.
         if (r.pending != ahead)
         {
