@@ -111,6 +111,24 @@ public class HudTests
         finally { ArtAhead.Window = null; }
     }
 
+    [Fact]
+    public void In_a_window_a_panel_whose_art_never_arrives_still_shows_within_half_a_second()
+    {
+        using var scope = Host();
+        var s = Open(scope.Host);
+        ArtAhead.Window = (1920, 1080);
+        try
+        {
+            scope.Host.TapButton(s.Hud.pause);
+            WindowFrames(scope.Host, LevelButtonsControl.MaxWaitFrames - 5, arrived: false);
+            Assert.False(s.Hud.pause_panel.isShown);
+            WindowFrames(scope.Host, 10, arrived: false);
+            Assert.True(s.Hud.pause_panel.isShown);
+            Assert.Equal(0f, Time.timeScale);
+        }
+        finally { ArtAhead.Window = null; }
+    }
+
     [Theory]
     [InlineData(ColorStatus.Black, true)]
     [InlineData(ColorStatus.White, false)]
