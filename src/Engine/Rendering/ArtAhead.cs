@@ -43,11 +43,20 @@ public static class ArtAhead
         EngineObject.Prepare(template, parent);
         yield return null;
         SceneArt.Collect(m.ArtScratch, w, h);
+        AskFound(m, known);
+        m.ArtHeld++;
+    }
+
+    /// <summary>
+    /// Asks for the art just collected into the module's scratch list (but what <paramref name="known"/>
+    /// names), at <paramref name="scale"/> times the size found, and empties the list.
+    /// </summary>
+    internal static void AskFound(RenderingModule m, HashSet<string>? known = null, float scale = 1f)
+    {
         foreach (var (s, ppu, _) in m.ArtScratch)
-            if (!known.Contains(s.path)) m.ArtWanted.Add((s, ppu));
+            if (known is null || !known.Contains(s.path)) m.ArtWanted.Add((s, ppu * scale));
         m.ArtScratch.Clear();
         m.ArtAsked++;
-        m.ArtHeld++;
     }
 
     /// <summary>

@@ -54,9 +54,7 @@ public static class SceneArt
         if (LaterRoots.TryGetValue(root, out var cued)) cued.Value = true;
         if (ArtAhead.Window is not var (w, h) || Runtime.TryModule<RenderingModule>() is not { } m) return;
         CollectUnder(root, m.ArtScratch, w, h);
-        foreach (var (s, ppu, _) in m.ArtScratch) m.ArtWanted.Add((s, ppu * scale));
-        m.ArtScratch.Clear();
-        m.ArtAsked++;
+        ArtAhead.AskFound(m, scale: scale);
     }
 
     /// <summary>The root's art is not shown again: a renderer lets go of what nothing else in the scene shows.</summary>
